@@ -1,0 +1,277 @@
+using PocketPutt.Platform.Scheduling;
+using PocketPutt.Platform.Tweening;
+
+namespace PocketPutt.Platform.Core;
+
+/// <summary>A source of pointer events, consumed once a frame by the interface event system.</summary>
+public interface IPointerSink
+{
+    void Deliver(in PointerEvent e);
+}
+
+/// <summary>The physics seam: one step and the contact callbacks gathered during it.</summary>
+public interface IPhysicsSystem
+{
+    void Step(float dt);
+
+    void DispatchContacts();
+}
+
+/// <summary>Something the host draws each frame after the world (canvases, overlays).</summary>
+public interface IFrameRenderer
+{
+    void Render();
+}
+
+/// <summary>
+/// The one loop that drives the game. A host creates an engine, registers scenes, then calls
+/// <see cref="Frame"/> with the elapsed time and the pointer events of that frame.
+/// Frame order: input, fixed steps (FixedUpdate, physics, contact callbacks), Start, Update,
+/// coroutines, timed calls, tweens, LateUpdate, render, end-of-frame coroutines, scene load.
+/// </summary>
+public sealed class Engine
+{
+    /// <summary>The longest frame the game simulates; a stall never fires a flood of steps.</summary>
+    public const float MaxFrameTime = 1f / 3f;
+
+    private static Engine? _current;
+
+    private readonly List<Component?> _registry = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<PointerEvent> _pointerQueue = [];
+    private Component?[] _snapshot = new Component?[64];
+    private float _fixedAccumulator;
+    private int _liveCount;
+
+    public Engine(int seed = 0)
+    {
+        Scenes = new SceneManager(this);
+        Coroutines = new CoroutineRunner();
+        TimedCalls = new TimedCallScheduler();
+        Tweens = new TweenRunner();
+        Random = new GameRandomSource(seed);
+    }
+
+    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static Engine? CurrentOrNull => _current;
+
+    public SceneManager Scenes { get; }
+
+    public CoroutineRunner Coroutines { get; }
+
+    public TimedCallScheduler TimedCalls { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public GameRandomSource Random { get; }
+
+    public IPhysicsSystem? Physics { get; set; }
+
+    public IPointerSink? PointerSink { get; set; }
+
+    /// <summary>Called once a frame between LateUpdate and the end-of-frame routines.</summary>
+    public Action? RenderHook { get; set; }
+
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Game time at the start of this frame, in seconds.</summary>
+    public float Time { get; private set; }
+
+    public float FixedTime { get; private set; }
+
+    /// <summary>How far the current frame lies between the last and the next fixed step (0 to 1).</summary>
+    public float FixedAlpha { get; private set; }
+
+    /// <summary>Frames begun so far; inside a frame, that frame's number (the first is 1).</summary>
+    public int FrameCount { get; private set; }
+
+    public bool InFixedStep { get; private set; }
+
+    public int TargetFrameRate { get; set; } = 60;
+
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 960;
+
+    public bool QuitRequested { get; set; }
+
+    public int LiveComponentCount => _liveCount;
+
+    /// <summary>Makes this engine the current one (the static facades read it).</summary>
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Forgets the current engine, if it is this one.</summary>
+    public void Release()
+    {
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    public void EnqueuePointer(in PointerEvent e) => _pointerQueue.Add(e);
+
+    /// <summary>Runs one frame of <paramref name="elapsedSeconds"/>.</summary>
+    public void Frame(float elapsedSeconds)
+    {
+        MakeCurrent();
+        FrameCount++;
+        var dt = Math.Clamp(elapsedSeconds, 0f, MaxFrameTime);
+        UnscaledDeltaTime = dt;
+
+        // 1. Input.
+        if (_pointerQueue.Count > 0)
+        {
+            for (var i = 0; i < _pointerQueue.Count; i++)
+            {
+                PointerSink?.Deliver(_pointerQueue[i]);
+            }
+
+            _pointerQueue.Clear();
+        }
+
+        // 2. Fixed steps.
+        RunStarts();
+        _fixedAccumulator += dt;
+        var steps = 0;
+        while (_fixedAccumulator >= FixedDeltaTime - 1e-6f && steps < 16)
+        {
+            _fixedAccumulator -= FixedDeltaTime;
+            steps++;
+            InFixedStep = true;
+            DeltaTime = FixedDeltaTime;
+            ForEachLive(static c => c.FixedUpdate());
+            Physics?.Step(FixedDeltaTime);
+            Physics?.DispatchContacts();
+            FixedTime += FixedDeltaTime;
+            InFixedStep = false;
+        }
+
+        if (_fixedAccumulator < 0f)
+        {
+            _fixedAccumulator = 0f;
+        }
+
+        FixedAlpha = Math.Clamp(_fixedAccumulator / FixedDeltaTime, 0f, 1f);
+
+        // 3. Frame callbacks.
+        DeltaTime = dt;
+        Time += dt;
+        RunStarts();
+        ForEachLive(static c => c.Update());
+        Coroutines.RunFrameStep(Time, FrameCount);
+        TimedCalls.Run(Time);
+        Tweens.Run(dt);
+        ForEachLive(static c => c.LateUpdate());
+
+        // 4. Render.
+        RenderHook?.Invoke();
+
+        // 5. End of frame.
+        Coroutines.RunEndOfFrame();
+        Scenes.ApplyPendingLoad();
+        CompactRegistryIfSparse();
+    }
+
+    internal void Register(Component c)
+    {
+        if (c.RegistryIndex >= 0)
+        {
+            return;
+        }
+
+        c.RegistryIndex = _registry.Count;
+        _registry.Add(c);
+        _liveCount++;
+    }
+
+    internal void Unregister(Component c)
+    {
+        if (c.RegistryIndex < 0)
+        {
+            return;
+        }
+
+        _registry[c.RegistryIndex] = null;
+        c.RegistryIndex = -1;
+        _liveCount--;
+        _startQueue.Remove(c);
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    private void RunStarts()
+    {
+        // Start may enable further components; loop until none are waiting.
+        var guard = 0;
+        while (_startQueue.Count > 0 && guard++ < 64)
+        {
+            var batch = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in batch)
+            {
+                if (c.IsStarted || c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (!c.IsActiveAndEnabled)
+                {
+                    // Waits for its next enable, which queues it again.
+                    continue;
+                }
+
+                c.IsStarted = true;
+                c.Start();
+            }
+        }
+    }
+
+    private void ForEachLive(Action<Component> call)
+    {
+        var count = _registry.Count;
+        if (_snapshot.Length < count)
+        {
+            _snapshot = new Component?[Math.Max(count, _snapshot.Length * 2)];
+        }
+
+        _registry.CopyTo(_snapshot);
+        for (var i = 0; i < count; i++)
+        {
+            var c = _snapshot[i];
+            _snapshot[i] = null;
+            if (c is { IsStarted: true } && c.IsActiveAndEnabled)
+            {
+                call(c);
+            }
+        }
+    }
+
+    private void CompactRegistryIfSparse()
+    {
+        if (_registry.Count < 64 || _liveCount * 2 > _registry.Count)
+        {
+            return;
+        }
+
+        var write = 0;
+        for (var read = 0; read < _registry.Count; read++)
+        {
+            var c = _registry[read];
+            if (c is null)
+            {
+                continue;
+            }
+
+            c.RegistryIndex = write;
+            _registry[write++] = c;
+        }
+
+        _registry.RemoveRange(write, _registry.Count - write);
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using PocketPutt.Platform.Core;
+
+namespace PocketPutt.Platform.Hosting;
+
+/// <summary>
+/// Runs the engine without a window or clock: every frame is exactly 1/60 s, so the same
+/// seed and the same injected pointer events give the same game. Tests and tools use it.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private readonly Vector2 _lastPointer;
+
+    public HeadlessHost(int seed = 1, int width = 540, int height = 960)
+    {
+        Engine = new Engine(seed) { ScreenWidth = width, ScreenHeight = height };
+        Engine.MakeCurrent();
+        _lastPointer = Vector2.Zero;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Runs whole frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Frame(FrameSeconds);
+        }
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
+    public void RunSeconds(float seconds) => Step((int)MathF.Ceiling((seconds / FrameSeconds) - 1e-4f));
+
+    /// <summary>Runs frames until the condition holds or the time limit passes; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / FrameSeconds);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Engine.Frame(FrameSeconds);
+        }
+
+        return condition();
+    }
+
+    /// <summary>Queues a pointer event for the next frame, on the same path the window's mouse uses.</summary>
+    public void Pointer(PointerEventKind kind, Vector2 screenPosition, int pointerId = PointerEvent.MousePointerId) =>
+        Engine.EnqueuePointer(new PointerEvent(kind, pointerId, screenPosition));
+
+    public void PointerDown(Vector2 p, int id = PointerEvent.MousePointerId) => Pointer(PointerEventKind.Down, p, id);
+
+    public void PointerDrag(Vector2 p, int id = PointerEvent.MousePointerId) => Pointer(PointerEventKind.Drag, p, id);
+
+    public void PointerUp(Vector2 p, int id = PointerEvent.MousePointerId) => Pointer(PointerEventKind.Up, p, id);
+
+    public Vector2 LastPointer => _lastPointer;
+
+    public void Dispose() => Engine.Release();
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using PocketPutt.Platform.Core;
+
+namespace PocketPutt.Platform.Rendering;
+
+/// <summary>
+/// An orthographic camera looking down the z axis. Screen points are pixels from the
+/// bottom-left corner, y up; <see cref="OrthographicSize"/> is half the visible height in units.
+/// </summary>
+public sealed class Camera : Component
+{
+    private static Camera? _main;
+
+    /// <summary>Half the visible height, in world units.</summary>
+    public float OrthographicSize { get; set; } = 4.8f;
+
+    public Color BackgroundColor { get; set; } = Color.FromBytes(120, 200, 110);
+
+    /// <summary>The enabled camera tagged "MainCamera" (the first one found), as engines provide.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (_main is { IsActiveAndEnabled: true })
+            {
+                return _main;
+            }
+
+            _main = null;
+            return null;
+        }
+    }
+
+    /// <summary>Visible width in world units at the current screen aspect.</summary>
+    public float VisibleWidth => OrthographicSize * 2f * Aspect;
+
+    public float Aspect => Screen.Height <= 0 ? 1f : Screen.Width / (float)Screen.Height;
+
+    /// <summary>Pixels per world unit on screen.</summary>
+    public float PixelsPerWorldUnit => Screen.Height / (OrthographicSize * 2f);
+
+    public Vector2 WorldToScreenPoint(Vector3 world)
+    {
+        var c = Transform.Position;
+        var s = PixelsPerWorldUnit;
+        return new Vector2(((world.X - c.X) * s) + (Screen.Width / 2f), ((world.Y - c.Y) * s) + (Screen.Height / 2f));
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector2 screen)
+    {
+        var c = Transform.Position;
+        var s = PixelsPerWorldUnit;
+        return new Vector3(((screen.X - (Screen.Width / 2f)) / s) + c.X, ((screen.Y - (Screen.Height / 2f)) / s) + c.Y, 0f);
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (CompareTag("MainCamera") && _main is null)
+        {
+            _main = this;
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_main == this)
+        {
+            _main = null;
+        }
+    }
+}

@@ -1,0 +1,236 @@
+using System.Collections;
+using PocketPutt.Platform.Core;
+
+namespace PocketPutt.Platform.Scheduling;
+
+/// <summary>Yield this to resume after a number of seconds of game time.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield this to resume at the end of the frame, after rendering.</summary>
+public sealed class WaitForEndOfFrame
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Yield this to resume on the first frame on which the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>A running frame-stepped routine. Yield it from another routine to wait for it.</summary>
+public sealed class Coroutine
+{
+    internal Coroutine(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Routine = routine;
+    }
+
+    public bool IsDone { get; internal set; }
+
+    internal Component Owner { get; }
+
+    internal IEnumerator Routine { get; }
+
+    internal float ResumeAt { get; set; }
+
+    internal int LastStepFrame { get; set; } = -1;
+
+    internal bool WaitsForEndOfFrame { get; set; }
+
+    internal Func<bool>? WaitCondition { get; set; }
+
+    internal Coroutine? WaitFor { get; set; }
+
+    /// <summary>Nested routines yielded directly (not started) run inside this one.</summary>
+    internal Stack<IEnumerator>? Nested { get; set; }
+}
+
+/// <summary>
+/// Runs routines in steps. A yield of null resumes next frame (after Update), a
+/// <see cref="WaitForSeconds"/> after that much game time, a <see cref="WaitForEndOfFrame"/>
+/// after rendering, a <see cref="Coroutine"/> or enumerator when it finishes.
+/// </summary>
+public sealed class CoroutineRunner
+{
+    private readonly List<Coroutine> _running = [];
+    private readonly List<Coroutine> _batch = [];
+
+    public int Count => _running.Count;
+
+    private float _now;
+    private int _frame;
+
+    internal Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var engine = Engine.CurrentOrNull;
+        if (engine is not null)
+        {
+            _now = engine.Time;
+            _frame = engine.FrameCount;
+        }
+
+        var co = new Coroutine(owner, routine);
+        _running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine co)
+    {
+        co.IsDone = true;
+        _running.Remove(co);
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (var i = _running.Count - 1; i >= 0; i--)
+        {
+            if (_running[i].Owner == owner)
+            {
+                _running[i].IsDone = true;
+                _running.RemoveAt(i);
+            }
+        }
+    }
+
+    internal void RunFrameStep(float now, int frame)
+    {
+        _now = now;
+        _frame = frame;
+        if (_running.Count == 0)
+        {
+            return;
+        }
+
+        _batch.Clear();
+        _batch.AddRange(_running);
+        foreach (var co in _batch)
+        {
+            // A routine never takes two steps in one frame, so a yield of null always waits a frame.
+            if (co.IsDone || co.WaitsForEndOfFrame || co.LastStepFrame == frame)
+            {
+                continue;
+            }
+
+            if (co.ResumeAt > now + 1e-5f)
+            {
+                continue;
+            }
+
+            if (co.WaitCondition is not null && !co.WaitCondition())
+            {
+                continue;
+            }
+
+            if (co.WaitFor is { IsDone: false })
+            {
+                continue;
+            }
+
+            co.WaitCondition = null;
+            co.WaitFor = null;
+            Advance(co);
+        }
+    }
+
+    internal void RunEndOfFrame()
+    {
+        // End-of-frame steps belong to the frame that just ran; they may yield null for the next one.
+        if (_running.Count == 0)
+        {
+            return;
+        }
+
+        _batch.Clear();
+        _batch.AddRange(_running);
+        foreach (var co in _batch)
+        {
+            if (!co.IsDone && co.WaitsForEndOfFrame)
+            {
+                co.WaitsForEndOfFrame = false;
+                Advance(co);
+            }
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        co.LastStepFrame = _frame;
+        while (true)
+        {
+            if (co.IsDone)
+            {
+                return;
+            }
+
+            var current = co.Nested is { Count: > 0 } ? co.Nested.Peek() : co.Routine;
+            bool moved;
+            try
+            {
+                moved = current.MoveNext();
+            }
+            catch
+            {
+                Stop(co);
+                throw;
+            }
+
+            if (co.IsDone)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                if (co.Nested is { Count: > 0 })
+                {
+                    co.Nested.Pop();
+                    continue;
+                }
+
+                Stop(co);
+                return;
+            }
+
+            switch (current.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    co.ResumeAt = _now + w.Seconds;
+                    return;
+                case WaitForEndOfFrame:
+                    co.WaitsForEndOfFrame = true;
+                    return;
+                case WaitUntil u:
+                    if (u.Condition())
+                    {
+                        continue;
+                    }
+
+                    co.WaitCondition = u.Condition;
+                    return;
+                case Coroutine other:
+                    if (other.IsDone)
+                    {
+                        continue;
+                    }
+
+                    co.WaitFor = other;
+                    return;
+                case IEnumerator nested:
+                    co.Nested ??= new Stack<IEnumerator>();
+                    co.Nested.Push(nested);
+                    continue;
+                default:
+                    // Any other value waits one frame, as a plain yield does.
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,149 @@
+using System.Collections;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Hosting;
+using PocketPutt.Platform.Scheduling;
+using Xunit;
+
+namespace PocketPutt.Platform.Tests.Core;
+
+public sealed class SchedulingTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Probe _probe;
+
+    public SchedulingTests()
+    {
+        _probe = new GameObject("probe").AddComponent<Probe>();
+        _host.Step();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void CoroutineWaitsAFrameSecondsAndEndOfFrame()
+    {
+        var marks = new List<(string Step, int Frame)>();
+        IEnumerator Routine()
+        {
+            marks.Add(("begin", Time.FrameCount));
+            yield return null;
+            marks.Add(("next", Time.FrameCount));
+            yield return new WaitForSeconds(0.5f);
+            marks.Add(("half", Time.FrameCount));
+            yield return WaitForEndOfFrame.Instance;
+            marks.Add(("end", Time.FrameCount));
+        }
+
+        var start = Time.FrameCount;
+        _probe.StartCoroutine(Routine());
+        Assert.Equal([("begin", start)], marks);
+
+        _host.RunSeconds(1f);
+        Assert.Equal(("next", start + 1), marks[1]);
+
+        // Half a second at 60 frames a second is 30 frames after the resume frame.
+        Assert.Equal(("half", start + 31), marks[2]);
+
+        // End of frame resumes in the same frame, after rendering.
+        Assert.Equal(("end", start + 31), marks[3]);
+    }
+
+    [Fact]
+    public void StoppedOrDeactivatedCoroutinesDoNotResume()
+    {
+        var steps = 0;
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                steps++;
+                yield return null;
+            }
+        }
+
+        var co = _probe.StartCoroutine(Forever());
+        _host.Step(3);
+        Assert.Equal(4, steps);
+        _probe.StopCoroutine(co);
+        _host.Step(3);
+        Assert.Equal(4, steps);
+        Assert.True(co.IsDone);
+
+        _probe.StartCoroutine(Forever());
+        _probe.GameObject.SetActive(false);
+        _host.Step(3);
+        Assert.Equal(5, steps);
+    }
+
+    [Fact]
+    public void NestedRoutineIsAwaited()
+    {
+        var order = new List<string>();
+        IEnumerator Inner()
+        {
+            order.Add("inner");
+            yield return new WaitForSeconds(0.1f);
+            order.Add("inner done");
+        }
+
+        IEnumerator Outer()
+        {
+            yield return _probe.StartCoroutine(Inner());
+            order.Add("outer");
+        }
+
+        _probe.StartCoroutine(Outer());
+        _host.RunSeconds(0.5f);
+        Assert.Equal(["inner", "inner done", "outer"], order);
+    }
+
+    [Fact]
+    public void TimedCallsRunByNameAndCancelByName()
+    {
+        _probe.Invoke(nameof(Probe.Ping), 0.1f);
+        _probe.Invoke(nameof(Probe.Pong), 0.2f);
+        Assert.True(_probe.IsInvoking(nameof(Probe.Ping)));
+
+        _host.Step(5);
+        Assert.Equal(0, _probe.Pings);
+        _host.Step(1);
+        Assert.Equal(1, _probe.Pings);
+
+        _probe.CancelInvoke(nameof(Probe.Pong));
+        _host.RunSeconds(1f);
+        Assert.Equal(0, _probe.Pongs);
+        Assert.False(_probe.IsInvoking(nameof(Probe.Ping)));
+    }
+
+    [Fact]
+    public void TimedCallsSurviveDeactivationButNotDestruction()
+    {
+        _probe.Invoke(nameof(Probe.Ping), 0.1f);
+        _probe.GameObject.SetActive(false);
+        _host.RunSeconds(0.2f);
+        Assert.Equal(1, _probe.Pings);
+
+        _probe.Invoke(nameof(Probe.Ping), 0.1f);
+        GameObject.Destroy(_probe.GameObject);
+        _host.RunSeconds(0.2f);
+        Assert.Equal(1, _probe.Pings);
+    }
+
+    [Fact]
+    public void MisspeltTimedCallFailsAtOnce()
+    {
+        var ex = Assert.Throws<ArgumentException>(() => _probe.Invoke("Pnig", 1f));
+        Assert.Contains("Pnig", ex.Message);
+    }
+
+    private sealed class Probe : Component
+    {
+        public int Pings { get; private set; }
+
+        public int Pongs { get; private set; }
+
+        public void Ping() => Pings++;
+
+        public void Pong() => Pongs++;
+    }
+}

@@ -1,0 +1,43 @@
+using PocketPutt.Tools.SfxGen;
+
+// Usage: SfxGen [output-folder]. Without a folder, writes into the repo's SFX assets.
+string outDir;
+if (args.Length > 0)
+{
+    outDir = Path.GetFullPath(args[0]);
+}
+else
+{
+    var root = FindRepoRoot(Environment.CurrentDirectory) ?? FindRepoRoot(AppContext.BaseDirectory);
+    if (root is null)
+    {
+        Console.Error.WriteLine("SfxGen: could not find the repo root (PocketPutt.slnx or .git); pass an output folder.");
+        return 1;
+    }
+
+    outDir = Path.Combine(root, "assets", "Resources", "Sounds", "SFX");
+}
+
+Directory.CreateDirectory(outDir);
+foreach (var (name, make) in Effects.All)
+{
+    var samples = make();
+    var path = Path.Combine(outDir, name + ".wav");
+    WavWriter.WriteMono16(path, samples, Synth.Rate);
+    Console.WriteLine($"{name,-12} {samples.Length / (double)Synth.Rate,6:0.000} s  {path}");
+}
+
+return 0;
+
+static string? FindRepoRoot(string start)
+{
+    for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+    {
+        if (File.Exists(Path.Combine(dir.FullName, "PocketPutt.slnx")) || Path.Exists(Path.Combine(dir.FullName, ".git")))
+        {
+            return dir.FullName;
+        }
+    }
+
+    return null;
+}
