@@ -1,0 +1,152 @@
+using PocketPutt.Game.Play;
+using PocketPutt.Platform.Core;
+
+namespace PocketPutt.Game.Data;
+
+/// <summary>
+/// The player's progress and wallet. Every change is written at once, so quitting at any moment
+/// keeps it. Saved keys are the field names. Lives for the whole run.
+/// </summary>
+public sealed class GameDataManager : Component
+{
+    public const string BallKeyPrefix = "isHaveBall";
+
+    public int i_selectedStage;
+    public int i_selectedBall;
+    public int i_lastStage;
+
+    /// <summary>One flag per catalogue ball; the scene makes it the catalogue's length.</summary>
+    public bool[] isHaveBall = [];
+
+    public int i_coin;
+    public bool isNoads;
+    public int i_adCount;
+    public int i_palyCount;
+    public bool isRated;
+
+    public static GameDataManager? Instance { get; set; }
+
+    public static string BallKey(int _ballIndex) => BallKeyPrefix + _ballIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public void DataLoad()
+    {
+        var registry = StagePrefabManager.Instance
+            ?? throw new InvalidOperationException(
+                "GameDataManager: the stage registry (StagePrefabManager) must be woken before the game data loads.");
+        var stageCount = registry.stagePrefab.Length;
+        if (stageCount == 0)
+        {
+            throw new InvalidOperationException("GameDataManager: the stage registry holds no stages.");
+        }
+
+        i_coin = Prefs.GetInt(nameof(i_coin), 0);
+        isNoads = Prefs.GetBool(nameof(isNoads), false);
+        i_selectedBall = Prefs.GetInt(nameof(i_selectedBall), 0);
+
+        // A save from a build with more stages must not point past this build's last stage.
+        i_lastStage = Prefs.GetInt(nameof(i_lastStage), 0);
+        if (i_lastStage >= stageCount)
+        {
+            i_lastStage = stageCount - 1;
+        }
+
+        i_selectedStage = i_lastStage;
+
+        // The first ball is everyone's from the start.
+        for (var i = 0; i < isHaveBall.Length; i++)
+        {
+            isHaveBall[i] = Prefs.GetBool(BallKey(i), i == 0);
+        }
+
+        RateLoad();
+        PlayCountLoad();
+        AdCountLoad();
+    }
+
+    public void RateLoad() => isRated = Prefs.GetBool(nameof(isRated), false);
+
+    public void PlayCountLoad() => i_palyCount = Prefs.GetInt(nameof(i_palyCount), 1);
+
+    /// <summary>Takes one off a count above 2 so a restart does not bring the next ad closer.</summary>
+    public void AdCountLoad()
+    {
+        var saved = Prefs.GetInt(nameof(i_adCount), 0);
+        i_adCount = saved > 2 ? saved - 1 : saved;
+    }
+
+    public void CoinChange(int _value)
+    {
+        i_coin += _value;
+        Prefs.SetInt(nameof(i_coin), i_coin);
+    }
+
+    public void CoinDataSave() => Prefs.SetInt(nameof(i_coin), i_coin);
+
+    public void GetBall(int _ballIndex)
+    {
+        isHaveBall[_ballIndex] = true;
+        Prefs.SetBool(BallKey(_ballIndex), true);
+    }
+
+    public void BallChange(int _index)
+    {
+        i_selectedBall = _index;
+        Prefs.SetInt(nameof(i_selectedBall), i_selectedBall);
+    }
+
+    /// <summary>Replaying an earlier stage does not unlock anything.</summary>
+    public void StageClear()
+    {
+        if (i_lastStage != i_selectedStage)
+        {
+            return;
+        }
+
+        i_lastStage += 1;
+        Prefs.SetInt(nameof(i_lastStage), i_lastStage);
+    }
+
+    public void StageClearCountUp() => i_selectedStage += 1;
+
+    public void GetBuyNoads()
+    {
+        isNoads = true;
+        Prefs.SetBool(nameof(isNoads), isNoads);
+    }
+
+    public void PlayCountUP()
+    {
+        i_adCount += 1;
+        Prefs.SetInt(nameof(i_adCount), i_adCount);
+        i_palyCount += 1;
+        Prefs.SetInt(nameof(i_palyCount), i_palyCount);
+    }
+
+    public void AdCountInit()
+    {
+        i_adCount = 0;
+        Prefs.SetInt(nameof(i_adCount), i_adCount);
+    }
+
+    public void RateSave()
+    {
+        isRated = true;
+        Prefs.SetBool(nameof(isRated), isRated);
+    }
+
+    protected override void OnEnable()
+    {
+        Application.TargetFrameRate = 60;
+        Instance = this;
+        DataLoad();
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using PocketPutt.Platform.Core;
+
+namespace PocketPutt.Game.Play;
+
+/// <summary>The stage registry in play order; its length is the number of stages. Lives for the whole run.</summary>
+public sealed class StagePrefabManager : Component
+{
+    public Template[] stagePrefab = [];
+
+    public static StagePrefabManager? Instance { get; set; }
+
+    protected override void OnEnable()
+    {
+        Instance = this;
+        GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}

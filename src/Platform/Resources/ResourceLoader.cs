@@ -1,0 +1,203 @@
+using System.Text;
+using PocketPutt.Platform.Audio;
+using PocketPutt.Platform.Core;
+
+namespace PocketPutt.Platform.Resources;
+
+/// <summary>
+/// Loads game data by name from <c>&lt;AssetsRoot&gt;/Resources</c>. Names use forward slashes and
+/// may leave off the extension of text files.
+/// </summary>
+/// <remarks>
+/// A name that leads outside the resources folder (<c>..</c>, an absolute path, or a symbolic link
+/// that points elsewhere) is a programming error, so it throws <see cref="ArgumentException"/>
+/// naming it rather than quietly returning nothing.
+/// </remarks>
+public static class ResourceLoader
+{
+    public const string FolderName = "Resources";
+
+    /// <summary>Extensions tried, in order, before the name as given.</summary>
+    public static readonly IReadOnlyList<string> TextExtensions = [".csv", ".txt", ".json"];
+
+    private const int MaxLinkHops = 40;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static StringComparison PathComparison =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
+    /// <summary>The resources folder under the current assets root.</summary>
+    public static string Root => Path.GetFullPath(Path.Combine(Services.AssetsRoot, FolderName));
+
+    /// <summary>
+    /// The text of resource <paramref name="name"/> (tried with .csv, .txt, .json, then as given),
+    /// or null when there is no such file. Throws <see cref="InvalidDataException"/> when the file
+    /// is not UTF-8 text.
+    /// </summary>
+    public static string? LoadText(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var root = Root;
+        var basePath = Resolve(root, name);
+        foreach (var candidate in Candidates(basePath))
+        {
+            if (!File.Exists(candidate))
+            {
+                continue;
+            }
+
+            EnsureInside(root, candidate, name);
+            return DecodeText(File.ReadAllBytes(candidate), candidate);
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Every .wav file directly in resource folder <paramref name="folder"/>, sorted by file name
+    /// (ordinal); each clip is named after its file without the extension. A missing folder gives an
+    /// empty list, so a build without sounds still runs.
+    /// </summary>
+    public static IReadOnlyList<AudioClip> LoadAllClips(string folder)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var root = Root;
+        var directory = Resolve(root, folder);
+        if (!Directory.Exists(directory))
+        {
+            return [];
+        }
+
+        EnsureInside(root, directory, folder);
+        var files = Directory.EnumerateFiles(directory)
+            .Where(f => Path.GetExtension(f).Equals(".wav", StringComparison.OrdinalIgnoreCase))
+            .OrderBy(Path.GetFileName, StringComparer.Ordinal)
+            .ToList();
+
+        var clips = new List<AudioClip>(files.Count);
+        foreach (var file in files)
+        {
+            EnsureInside(root, file, folder.TrimEnd('/', '\\') + "/" + Path.GetFileName(file));
+            clips.Add(AudioClip.LoadWav(file));
+        }
+
+        return clips;
+    }
+
+    private static IEnumerable<string> Candidates(string basePath)
+    {
+        foreach (var extension in TextExtensions)
+        {
+            yield return basePath + extension;
+        }
+
+        yield return basePath;
+    }
+
+    // The lexical check: catches "..", rooted names and drive letters before touching the disk.
+    private static string Resolve(string root, string name)
+    {
+        if (Path.IsPathRooted(name) || name.Contains('\0', StringComparison.Ordinal))
+        {
+            throw Outside(name);
+        }
+
+        var full = Path.GetFullPath(Path.Combine(root, name));
+        if (!IsWithin(root, full))
+        {
+            throw Outside(name);
+        }
+
+        return full;
+    }
+
+    // The link check: a link inside the folder may still point out of it.
+    private static void EnsureInside(string root, string path, string name)
+    {
+        string realRoot, realPath;
+        try
+        {
+            realRoot = RealPath(root);
+            realPath = RealPath(path);
+        }
+        catch (IOException e)
+        {
+            throw new ArgumentException($"Resource '{name}' could not be resolved: {e.Message}", nameof(name), e);
+        }
+
+        if (!IsWithin(realRoot, realPath))
+        {
+            throw Outside(name);
+        }
+    }
+
+    // Follows links component by component, so a linked folder anywhere on the way counts.
+    private static string RealPath(string fullPath, int depth = 0)
+    {
+        if (depth > MaxLinkHops)
+        {
+            throw new IOException($"too many levels of symbolic links at '{fullPath}'");
+        }
+
+        var pathRoot = Path.GetPathRoot(fullPath) ?? string.Empty;
+        var current = pathRoot;
+        var parts = fullPath[pathRoot.Length..].Split(
+            [Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar], StringSplitOptions.RemoveEmptyEntries);
+        foreach (var part in parts)
+        {
+            current = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (info.LinkTarget is null)
+            {
+                continue;
+            }
+
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            if (target is not null)
+            {
+                current = RealPath(Path.GetFullPath(target.FullName), depth + 1);
+            }
+        }
+
+        return current;
+    }
+
+    private static bool IsWithin(string root, string path)
+    {
+        var trimmedRoot = Path.TrimEndingDirectorySeparator(root);
+        if (path.Equals(trimmedRoot, PathComparison))
+        {
+            return true;
+        }
+
+        return path.StartsWith(trimmedRoot + Path.DirectorySeparatorChar, PathComparison);
+    }
+
+    private static string DecodeText(byte[] bytes, string path)
+    {
+        ReadOnlySpan<byte> span = bytes;
+        if (span.StartsWith("\uFEFF"u8))
+        {
+            span = span[3..];
+        }
+
+        // A NUL byte never appears in our text files; it means a binary file got the wrong name.
+        if (span.Contains((byte)0))
+        {
+            throw new InvalidDataException($"Resource file '{path}' is not text (it holds NUL bytes).");
+        }
+
+        try
+        {
+            return StrictUtf8.GetString(span);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new InvalidDataException($"Resource file '{path}' is not UTF-8 text.", e);
+        }
+    }
+
+    private static ArgumentException Outside(string name) =>
+        new($"Resource '{name}' resolves outside the resources folder and is refused.", nameof(name));
+}
