@@ -1,5 +1,6 @@
 using System.Numerics;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Rendering;
 
 namespace PocketPutt.Platform.Hosting;
 
@@ -21,6 +22,21 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public Engine Engine { get; }
+
+    /// <summary>
+    /// When set, every frame's render hook fills <see cref="DrawList"/> from <see cref="Pipeline"/>,
+    /// so tests can check what a window would show.
+    /// </summary>
+    public bool CollectDrawList
+    {
+        get => Engine.RenderHook is not null;
+        set => Engine.RenderHook = value ? () => Pipeline.Collect(DrawList) : null;
+    }
+
+    public RenderPipeline Pipeline { get; set; } = RenderPipeline.Main;
+
+    /// <summary>The last frame's drawing (only filled while <see cref="CollectDrawList"/> is on).</summary>
+    public DrawList DrawList { get; } = new();
 
     /// <summary>Runs whole frames.</summary>
     public void Step(int frames = 1)

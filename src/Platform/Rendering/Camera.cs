@@ -9,24 +9,30 @@ namespace PocketPutt.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static Camera? _main;
+    private static readonly List<Camera> EnabledCameras = [];
 
     /// <summary>Half the visible height, in world units.</summary>
     public float OrthographicSize { get; set; } = 4.8f;
 
     public Color BackgroundColor { get; set; } = Color.FromBytes(120, 200, 110);
 
-    /// <summary>The enabled camera tagged "MainCamera" (the first one found), as engines provide.</summary>
+    /// <summary>
+    /// The first enabled camera tagged "MainCamera" in the running engine's scenes. Looked up
+    /// each time, so a tag set after the component was added still counts.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
-            if (_main is { IsActiveAndEnabled: true })
+            for (var i = 0; i < EnabledCameras.Count; i++)
             {
-                return _main;
+                var cam = EnabledCameras[i];
+                if (cam.IsActiveAndEnabled && cam.CompareTag("MainCamera") && WorldRenderer.InRunningScenes(cam))
+                {
+                    return cam;
+                }
             }
 
-            _main = null;
             return null;
         }
     }
@@ -53,19 +59,7 @@ public sealed class Camera : Component
         return new Vector3(((screen.X - (Screen.Width / 2f)) / s) + c.X, ((screen.Y - (Screen.Height / 2f)) / s) + c.Y, 0f);
     }
 
-    protected internal override void OnEnable()
-    {
-        if (CompareTag("MainCamera") && _main is null)
-        {
-            _main = this;
-        }
-    }
+    protected internal override void OnEnable() => EnabledCameras.Add(this);
 
-    protected internal override void OnDisable()
-    {
-        if (_main == this)
-        {
-            _main = null;
-        }
-    }
+    protected internal override void OnDisable() => EnabledCameras.Remove(this);
 }

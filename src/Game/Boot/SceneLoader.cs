@@ -1,0 +1,36 @@
+using PocketPutt.Game.Data;
+using PocketPutt.Game.Play;
+using PocketPutt.Game.Services;
+using PocketPutt.Platform.Core;
+
+namespace PocketPutt.Game.Boot;
+
+/// <summary>The scene changes that buttons call.</summary>
+public sealed class SceneLoader : Component
+{
+    public void GetBtnSceneMove(string _sceneName)
+    {
+        // Past the last stage there is nothing to play until the stage select picks one.
+        if (_sceneName == "Game" && GameDataManager.Instance is { } data && data.i_selectedStage == StageCount())
+        {
+            return;
+        }
+
+        SoundManager.Instance?.PlayEffect("btn");
+        SceneManager.Current.LoadScene(_sceneName);
+    }
+
+    /// <summary>Behaves exactly like <see cref="GetBtnSceneMove"/>; no ad is shown on the way.</summary>
+    public void GetBtnSceneMoveAfterAds(string _sceneName) => GetBtnSceneMove(_sceneName);
+
+    public void GetBtnNextGame()
+    {
+        SoundManager.Instance?.PlayEffect("btn");
+        var data = GameDataManager.Instance;
+        data?.StageClearCountUp();
+        var pastLast = data is null || data.i_selectedStage == StageCount();
+        SceneManager.Current.LoadScene(pastLast ? "Home" : "Game");
+    }
+
+    private static int StageCount() => StagePrefabManager.Instance?.stagePrefab.Length ?? 0;
+}
