@@ -7,6 +7,9 @@ public enum PointerEventKind
     Down,
     Drag,
     Up,
+
+    /// <summary>The pointer moved with nothing held (mouse hover).</summary>
+    Move,
 }
 
 /// <summary>
