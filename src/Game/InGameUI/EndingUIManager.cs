@@ -1,13 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using PocketPutt.Game.Data;
+using PocketPutt.Game.Services;
+using PocketPutt.Platform.Animation;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.UI;
 
 namespace PocketPutt.Game.InGameUI;
 
-// PLACEHOLDER: the result screen's real implementation replaces this file.
+/// <summary>
+/// The end of an attempt: picks the lose screen or one of the win screens, fills the stage
+/// labels, records the clear and hands out the coin reward. The screens themselves are states
+/// of the animator the scene sets up.
+/// </summary>
 public sealed class EndingUIManager : Component
 {
+    public const int AdRewardCoins = 100;
+
+    public Animator? animator;
+    public int i_rewardCoinValue;
+    public GameObject? go_debugClar;
+    public Label tmp_edWinStageInfo = null!;
+    public Label tmp_edLoseStageInfo = null!;
+    public SettingBtn? settingBtn;
+    public Transform? tr_normalGetIcon;
+    public Transform? tr_normalGetIconWithAds;
+    public Transform? tr_adCoinIcon;
+
     public static EndingUIManager? Instance { get; set; }
 
-    public void EndingSetting(bool _isClear) => throw new NotImplementedException();
+    public void EndingSetting(bool _isClear)
+    {
+        if (settingBtn is { isOn: true })
+        {
+            settingBtn.PopupClose();
+        }
 
-    public void DebugStageClear() => throw new NotImplementedException();
+        var data = GameDataManager.Instance;
+        var selected = data?.i_selectedStage ?? 0;
+        var label = "Stage " + selected.ToString(CultureInfo.InvariantCulture);
+        tmp_edWinStageInfo.Text = label;
+        tmp_edLoseStageInfo.Text = label;
+
+        if (!_isClear)
+        {
+            EndingLose();
+            return;
+        }
+
+        if (data is null)
+        {
+            // Without saved progress there is nothing to record or pay.
+            EndingReClear();
+            return;
+        }
+
+        if (data.i_lastStage != data.i_selectedStage)
+        {
+            EndingReClear();
+            return;
+        }
+
+        if (data.i_lastStage == 0 || data.i_lastStage % 2 == 1)
+        {
+            EndingWinGet();
+        }
+        else
+        {
+            EndingWinGetAD();
+        }
+
+        // Last, so the labels above show the stage just cleared.
+        data.StageClear();
+    }
+
+    public void DebugStageClear() => go_debugClar?.SetActive(true);
+
+    public void GetNormalGold()
+    {
+        INGameUIManager.Instance?.CoinValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIcon), true);
+        EndingWinNext();
+    }
+
+    public void GetNormalGoldWithAds()
+    {
+        INGameUIManager.Instance?.CoinValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIconWithAds), true);
+        EndingWinNext();
+    }
+
+    public void GetBtnAdCoin()
+    {
+        // The rewarded ad (ShowPlexaRewardAd, reward type 0) is requested here once the game has
+        // an ad service; its success calls GetAdCoinSuccess. Nothing else happens on this press.
+    }
+
+    public void GetAdCoinSuccess()
+    {
+        INGameUIManager.Instance?.CoinValueChange(AdRewardCoins, WorldXY(tr_adCoinIcon), true);
+        EndingWinNext();
+    }
+
+    public void EndingLose() => Show("fail", "EDLose");
+
+    public void EndingReClear() => Show("success", "EDWinCleared");
+
+    public void EndingWinGet() => Show("btn", "EDWinGet");
+
+    public void EndingWinGetAD() => Show("btn", "EDWinGetAd");
+
+    public void EndingWinNext() => Show("coincollect", "EDWinNext");
+
+    protected override void Awake()
+    {
+        Instance = this;
+        i_rewardCoinValue = 30;
+        animator ??= GetComponent<Animator>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private static Vector2 WorldXY(Transform? node)
+    {
+        var p = node?.Position ?? Vector3.Zero;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void Show(string sound, string state)
+    {
+        SoundManager.Instance?.PlayEffect(sound);
+        animator?.Play(state);
+    }
 }

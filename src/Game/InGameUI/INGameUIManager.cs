@@ -1,24 +1,276 @@
+using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using PocketPutt.Game.Data;
+using PocketPutt.Game.Play;
+using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Scheduling;
+using PocketPutt.Platform.Tweening;
+using PocketPutt.Platform.UI;
 
 namespace PocketPutt.Game.InGameUI;
 
-// PLACEHOLDER: the HUD's real implementation replaces this file.
+/// <summary>
+/// The heads-up display of the game scene: curtain, top band, ready banner, shot counter and
+/// wallet. It also holds the attempt's shots left, which the ball reads when it stops.
+/// </summary>
 public sealed class INGameUIManager : Component
 {
-    public static INGameUIManager? Instance { get; set; }
+    public Image img_topGradation = null!;
+    public Color color_top_base;
+    public Color color_top_Danger;
+    public Color color_top_Ready;
+    public Color color_top_ballUP;
+
+    /// <summary>May be left empty: then no curtain and no start sound.</summary>
+    public Image? imgCurtain;
+
+    public Label tmp_ready = null!;
+    public Image img_raBG = null!;
+    public Label? tmp_dbug;
 
     public int i_BallCountDown;
 
-    public void BallDataSet(int _ballCount) => throw new NotImplementedException();
+    public Label tmp_ballCount = null!;
+    public Color color_ballOver;
 
-    public void ReadyUIAnim() => throw new NotImplementedException();
+    // The coin fly effect (CoinGetAnim) is not part of the game yet; when it is, its field sits
+    // here and CoinValueChange starts it before the count-up.
+    public Label tmp_coin = null!;
+    public Transform? tr_testPos;
 
-    public void ShootAndCount() => throw new NotImplementedException();
+    public static INGameUIManager? Instance { get; set; }
 
-    public void ShootCountPlus() => throw new NotImplementedException();
+    public void TopColorChange(int _ActionType)
+    {
+        Tweens.Kill(img_topGradation);
+        switch (_ActionType)
+        {
+            case 0:
+                img_topGradation.Color = color_top_base;
+                break;
+            case 1:
+                img_topGradation.Color = color_top_Danger;
+                break;
+            case 2:
+                img_topGradation.Color = color_top_Ready;
+                break;
+            case 3:
+                img_topGradation.Color = color_top_ballUP;
+                break;
+        }
 
-    public void TopColorChange(int _ActionType) => throw new NotImplementedException();
+        // Every flash, even an unknown one, settles back on the resting colour.
+        Tweens.Color(img_topGradation, color_top_base, 0.3f).SetDelay(0.1f);
+    }
 
-    public void CoinValueChange(int _value, Vector2 _pos, bool _isNeedUIAnim) => throw new NotImplementedException();
+    public void ReadyUIAnim()
+    {
+        TopColorChange(2);
+
+        // Killing first drops the deactivation still pending from an earlier banner.
+        tmp_ready.GameObject.SetActive(true);
+        Tweens.Kill(tmp_ready.Transform);
+        Tweens.Kill(tmp_ready);
+        img_raBG.GameObject.SetActive(true);
+        Tweens.Kill(img_raBG.Transform);
+        Tweens.Kill(img_raBG);
+
+        tmp_ready.Text = i_BallCountDown < 2 ? "Last Ball!" : "Ready!";
+
+        img_raBG.Transform.LocalScale = new Vector3(0f, 1f, 1f);
+        img_raBG.Color = Color.Black.WithAlpha(0.85f);
+        Tweens.ScaleX(img_raBG.Transform, 1f, 0.3f).SetEase(Ease.OutBack);
+        Tweens.Fade(img_raBG, 0f, 0.3f).SetDelay(0.7f);
+
+        tmp_ready.Transform.LocalScale = Vector3.Zero;
+        Tweens.Scale(tmp_ready.Transform, 1f, 0.3f).SetEase(Ease.OutBack);
+        tmp_ready.Color = Color.White;
+        var text = tmp_ready;
+        Tweens.Fade(tmp_ready, 0f, 0.3f).SetDelay(0.7f).OnComplete(() => text.GameObject.SetActive(false));
+    }
+
+    public void BallDataSet(int _ballCount)
+    {
+        i_BallCountDown = _ballCount;
+        var bonus = BallPrefabsManager.Instance?.i_bonusBall;
+        var data = GameDataManager.Instance;
+        if (bonus is not null && data is not null && data.i_selectedBall >= 0 && data.i_selectedBall < bonus.Length)
+        {
+            i_BallCountDown += bonus[data.i_selectedBall];
+        }
+
+        BallCountShow();
+    }
+
+    public void BallCountShow()
+    {
+        var turns = InGameManager.Instance?.i_BallCount ?? 0;
+        tmp_ballCount.Text = i_BallCountDown.ToString(CultureInfo.InvariantCulture) + "/" + turns.ToString(CultureInfo.InvariantCulture);
+        tmp_ballCount.Color = i_BallCountDown > turns ? color_ballOver : Color.White;
+        Bump(tmp_ballCount.Transform, 0.3f);
+    }
+
+    public void ShootAndCount()
+    {
+        i_BallCountDown -= 1;
+        if (i_BallCountDown < 1)
+        {
+            CountEnd();
+        }
+        else
+        {
+            BallCountShow();
+        }
+    }
+
+    public void ShootCountPlus()
+    {
+        TopColorChange(3);
+        i_BallCountDown += 1;
+        BallCountShow();
+    }
+
+    public void CountEnd()
+    {
+        tmp_ballCount.Text = "Last Ball";
+        Bump(tmp_ballCount.Transform, 0.3f);
+    }
+
+    public void CoinValueChange(int _value, Vector2 _pos, bool _isNeedUIAnim)
+    {
+        var data = GameDataManager.Instance;
+        if (data is null)
+        {
+            return;
+        }
+
+        var previous = data.i_coin;
+        data.i_coin = previous + _value;
+        data.CoinDataSave();
+
+        if (_value < 1)
+        {
+            CoinUseUpdateAnim(previous + _value);
+            return;
+        }
+
+        // The coin fly effect from _pos starts here when _isNeedUIAnim is set, once that
+        // effect exists; until then the wallet only counts up.
+        StartCoroutine(CoinAddUpdateAnim(previous, previous + _value));
+    }
+
+    public void CoinDataSet()
+    {
+        if (GameDataManager.Instance is { } data)
+        {
+            tmp_coin.Text = Coins(data.i_coin);
+        }
+    }
+
+    public IEnumerator CoinAddUpdateAnim(int _prevCValue, int _nowCoin)
+    {
+        var progress = 0f;
+        var from = _prevCValue;
+        var to = _nowCoin;
+        Bump(tmp_coin.Transform, 0.6f);
+
+        yield return new WaitForSeconds(0.55f);
+
+        while (true)
+        {
+            progress += Time.DeltaTime * 5f;
+            var shown = from + ((double)(to - from) * Math.Clamp(progress, 0f, 1f));
+            tmp_coin.Text = Coins((int)Math.Round(shown));
+            if (shown >= to)
+            {
+                yield break;
+            }
+
+            yield return null;
+        }
+    }
+
+    public void CoinUseUpdateAnim(int _nowCoin)
+    {
+        tmp_coin.Text = Coins(_nowCoin);
+        Bump(tmp_coin.Transform, 0.6f);
+    }
+
+    public void InterAdCall()
+    {
+        var data = GameDataManager.Instance;
+        if (data is null)
+        {
+            return;
+        }
+
+        var threshold = data.i_lastStage <= 14 ? 4 : 3;
+        if (data.i_lastStage >= 8 && data.i_adCount > threshold)
+        {
+            // The interstitial is requested here from the ad service (ShowPlexaInterstitial) once
+            // the game has one; the counter restarts either way, as it does for no-ads players.
+            data.AdCountInit();
+        }
+    }
+
+    public void CurationOpen()
+    {
+        if (imgCurtain is null)
+        {
+            return;
+        }
+
+        SoundManager.Instance?.PlayEffect("start");
+        imgCurtain.GameObject.SetActive(true);
+        Tweens.Kill(imgCurtain);
+        imgCurtain.Color = Color.Black;
+        Tweens.Fade(imgCurtain, 0f, 0.5f);
+        Invoke(nameof(CurtainOff), 0.5f);
+    }
+
+    public void CurtainOff() => imgCurtain?.GameObject.SetActive(false);
+
+    public void DebugTextChange(string _str)
+    {
+        if (tmp_dbug is not null)
+        {
+            tmp_dbug.Text = _str;
+        }
+    }
+
+    public void TestCoin()
+    {
+        var at = tr_testPos?.Position ?? Vector3.Zero;
+        CoinValueChange(10, new Vector2(at.X, at.Y), false);
+    }
+
+    protected override void OnEnable()
+    {
+        Instance = this;
+        CoinDataSet();
+        CurationOpen();
+        GameDataManager.Instance?.PlayCountUP();
+        InterAdCall();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>The device's own digit grouping, as the wallet everywhere shows it.</summary>
+    private static string Coins(int value) => value.ToString("N0", CultureInfo.CurrentCulture);
+
+    /// <summary>Pops a label to 1.1 at once and lets it settle back to 1.</summary>
+    private static void Bump(Transform node, float settleSeconds)
+    {
+        Tweens.Kill(node);
+        Tweens.Scale(node, 1.1f, 0f);
+        Tweens.Scale(node, 1f, settleSeconds).SetDelay(0.1f);
+    }
 }

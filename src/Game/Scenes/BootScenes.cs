@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Numerics;
+using PocketPutt.Game.Boot;
+using PocketPutt.Game.Data;
+using PocketPutt.Game.Play;
+using PocketPutt.Game.Services;
+using PocketPutt.Platform.Animation;
+using PocketPutt.Platform.Audio;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Tweening;
+using PocketPutt.Platform.UI;
+using PlatformServices = PocketPutt.Platform.Core.Services;
+
+namespace PocketPutt.Game.Scenes;
+
+/// <summary>
+/// Builders of the scenes that bring the game up: the consent scene (build index 0), the
+/// loading scene (build index 1) and the home screen.
+/// </summary>
+public static class BootScenes
+{
+    public const string PlayButtonName = "PlayButton";
+    public const string WalletName = "WalletAmount";
+    public const string LoadingName = "Loading";
+
+    /// <summary>Catalogue rows the ball arrays are sized for.</summary>
+    public const int BallCount = 40;
+
+    /// <summary>Sound channels the effects share.</summary>
+    public const int EffectChannels = 8;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>A plain branded screen that asks for tracking consent once and moves on.</summary>
+    public static void BuildConsent()
+    {
+        GameArt.MakeCamera(GameArt.Turquoise);
+        var canvas = GameArt.MakeCanvas("Canvas", 0);
+        GameArt.Image(GameArt.Fill("Background", canvas.Transform), null, GameArt.Turquoise);
+        GameArt.Title("Brand", canvas.Transform, Centre, new Vector2(0f, 40f), new Vector2(1000f, 200f), "PocketPutt", 150f, Color.White);
+        new GameObject("Consent").AddComponent<ATTTest>();
+    }
+
+    /// <summary>
+    /// The loading scene: the long-lived managers on inactive objects, woken in order at the end
+    /// of the first frame, then the title animation, whose end moves on to "Home".
+    /// <paramref name="loadStages"/> gives the stage templates in play order.
+    /// </summary>
+    public static void BuildLoading(Func<Template[]> loadStages)
+    {
+        ArgumentNullException.ThrowIfNull(loadStages);
+
+        // Managers sit at the root, since each keeps its own root alive across scenes.
+        var stages = Dormant("StagePrefabManager", new StagePrefabManager { stagePrefab = loadStages() });
+        var data = Dormant("GameDataManager", new GameDataManager { isHaveBall = new bool[BallCount] });
+        var balls = Dormant("BallPrefabsManager", new BallPrefabsManager
+        {
+            i_BallPower = new int[BallCount],
+            i_bonusBall = new int[BallCount],
+            str_Name = new string[BallCount],
+        });
+        var channels = new List<AudioChannel>(EffectChannels);
+        for (var i = 0; i < EffectChannels; i++)
+        {
+            channels.Add(new AudioChannel(PlatformServices.Audio));
+        }
+
+        var sounds = Dormant("SoundManager", new SoundManager { effectChannel = channels });
+
+        GameArt.MakeCamera(GameArt.Mist);
+        var canvas = GameArt.MakeCanvas("Canvas", 0);
+        GameArt.Image(GameArt.Fill("Background", canvas.Transform), null, GameArt.Mist);
+
+        // The scene object carries the title, so the clip's end event reaches SceneMove.
+        var screen = GameArt.Fill(LoadingName, canvas.Transform);
+        var title = GameArt.Node("Title", screen.Transform, Centre, new Vector2(0f, 120f), new Vector2(1000f, 220f));
+        GameArt.Title("Text", title.Transform, Centre, Vector2.Zero, new Vector2(1000f, 220f), "PocketPutt", 170f, GameArt.TurquoiseDark);
+        var ball = GameArt.Node("Ball", screen.Transform, Centre, new Vector2(0f, -120f), new Vector2(170f, 170f));
+        GameArt.Image(ball, GameArt.Ball, Color.White);
+        var shadow = GameArt.Node("BallShadow", screen.Transform, Centre, new Vector2(0f, -215f), new Vector2(150f, 34f));
+        GameArt.Image(shadow, GameArt.Pill, Color.Black.WithAlpha(0.14f));
+        shadow.Transform.SetSiblingIndex(ball.Transform.GetSiblingIndex());
+
+        var clip = new AnimationClip("Title", 1.6f)
+            .AddCurve("Title", AnimatedProperty.Scale, new Keyframe(0f, 0f, Ease.OutBack), new Keyframe(0.45f, 1f))
+            .AddCurve("Ball", AnimatedProperty.Scale, new Keyframe(0f, 0f), new Keyframe(0.35f, 0f, Ease.OutBack), new Keyframe(0.75f, 1f))
+            .AddCurve("Ball", AnimatedProperty.PositionY, new Keyframe(0f, 260f), new Keyframe(0.35f, 260f, Ease.OutBounce), new Keyframe(0.95f, -120f))
+            .AddCurve("BallShadow", AnimatedProperty.ScaleX, new Keyframe(0f, 0f), new Keyframe(0.35f, 0.2f, Ease.OutQuad), new Keyframe(0.95f, 1f))
+            .AddEvent(1.6f, nameof(LoadingScene.SceneMove));
+        var animation = screen.GameObject.AddComponent(new PocketPutt.Platform.Animation.Animation { Clip = clip });
+
+        // The first pose hides the title until the managers are awake and it plays.
+        title.Transform.LocalScale = Vector3.Zero;
+        ball.Transform.LocalScale = Vector3.Zero;
+        shadow.Transform.LocalScale = new Vector3(0f, 1f, 1f);
+
+        screen.GameObject.AddComponent(new LoadingScene
+        {
+            go_loader = [stages, data, balls, sounds],
+            animation_title = animation,
+        });
+    }
+
+    /// <summary>A temporary home screen: the title, the wallet and a button that plays the selected stage.</summary>
+    public static void BuildHome()
+    {
+        GameArt.EnsureEventSystem();
+        GameArt.MakeCamera(GameArt.Mist);
+        var canvas = GameArt.MakeCanvas("Canvas", 0);
+        GameArt.Image(GameArt.Fill("Background", canvas.Transform), null, GameArt.Mist);
+        var loader = canvas.GameObject.AddComponent<SceneLoader>();
+
+        var wallet = GameArt.Node("Wallet", canvas.Transform, new Vector2(1f, 1f), new Vector2(-45f, -80f), new Vector2(360f, 120f), pivot: new Vector2(1f, 1f));
+        GameArt.Image(wallet, GameArt.Pill, Color.White);
+        var coin = GameArt.Node("Coin", wallet.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(90f, 90f));
+        GameArt.Image(coin, GameArt.Coin, Color.White);
+        var coins = GameDataManager.Instance?.i_coin ?? 0;
+        GameArt.Text(GameArt.Node(WalletName, wallet.Transform, Centre, new Vector2(42f, 0f), new Vector2(250f, 110f)), coins.ToString("N0", CultureInfo.CurrentCulture), 70f, GameArt.Ink);
+
+        GameArt.Title("Title", canvas.Transform, Centre, new Vector2(0f, 420f), new Vector2(1000f, 240f), "PocketPutt", 170f, GameArt.TurquoiseDark);
+        var ball = GameArt.Node("Ball", canvas.Transform, Centre, new Vector2(0f, 90f), new Vector2(220f, 220f));
+        GameArt.Image(ball, GameArt.Ball, Color.White);
+
+        GameArt.Button(PlayButtonName, canvas.Transform, Centre, new Vector2(0f, -330f), new Vector2(640f, 220f), "Play", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"), 110f);
+    }
+
+    /// <summary>An inactive root object holding one manager, so it wakes only when activated.</summary>
+    private static GameObject Dormant<T>(string name, T manager)
+        where T : Component
+    {
+        var obj = new GameObject(name);
+        obj.SetActive(false);
+        obj.AddComponent(manager);
+        return obj;
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Rendering;
+using PocketPutt.Platform.UI;
+
+namespace PocketPutt.Game.Scenes;
+
+/// <summary>
+/// The interface look shared by every screen: colours, rounded panels with soft shadows, chunky
+/// buttons, the coin and ball icons and the ribbon banner, plus small helpers that lay widgets
+/// out in canvas units (1080 x 1920, y up). Sprites are drawn once and shared.
+/// </summary>
+public static class GameArt
+{
+    public static readonly Color Turquoise = Color.FromBytes(38, 196, 178);
+    public static readonly Color TurquoiseDark = Color.FromBytes(22, 150, 138);
+    public static readonly Color Orange = Color.FromBytes(255, 152, 36);
+    public static readonly Color OrangeDark = Color.FromBytes(214, 110, 8);
+    public static readonly Color Coral = Color.FromBytes(255, 94, 98);
+    public static readonly Color Gold = Color.FromBytes(255, 200, 56);
+    public static readonly Color Ink = Color.FromBytes(40, 56, 72);
+    public static readonly Color Mist = Color.FromBytes(226, 246, 242);
+    public static readonly Color Grey = Color.FromBytes(150, 164, 176);
+    public static readonly Color GreyDark = Color.FromBytes(112, 126, 140);
+
+    private static readonly Lazy<Sprite> PanelSprite = new(() => Art.SlicedRoundedRect("ui panel", 56f, Color.White));
+    private static readonly Lazy<Sprite> PillSprite = new(() => Art.SlicedRoundedRect("ui pill", 44f, Color.White));
+    private static readonly Lazy<Sprite> ShadowSprite = new(() => Art.SlicedShadow("ui shadow", 56f, 28f, 0.28f));
+    private static readonly Lazy<Sprite> CoinSprite = new(DrawCoin);
+    private static readonly Lazy<Sprite> BallSprite = new(DrawBall);
+    private static readonly Lazy<Sprite> MenuSprite = new(DrawMenuBars);
+    private static readonly Lazy<Sprite> FadeDownSprite = new(() =>
+        Art.VerticalGradient(4, 256, Color.White, Color.White.WithAlpha(0f)).ToSprite("ui fade down"));
+
+    /// <summary>A white rounded rectangle for nine-slice panels.</summary>
+    public static Sprite PanelShape => PanelSprite.Value;
+
+    /// <summary>A white, more tightly rounded rectangle for buttons and chips.</summary>
+    public static Sprite Pill => PillSprite.Value;
+
+    public static Sprite Shadow => ShadowSprite.Value;
+
+    public static Sprite Coin => CoinSprite.Value;
+
+    public static Sprite Ball => BallSprite.Value;
+
+    public static Sprite MenuBars => MenuSprite.Value;
+
+    /// <summary>White at the top fading to nothing at the bottom; tinted, it makes the top band.</summary>
+    public static Sprite FadeDown => FadeDownSprite.Value;
+
+    /// <summary>A canvas scaled from the 1080 x 1920 reference, letterboxed into the window.</summary>
+    public static Canvas MakeCanvas(string name, int sortingOrder)
+    {
+        var obj = new GameObject(name);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        obj.AddComponent<CanvasScaler>();
+        return canvas;
+    }
+
+    /// <summary>A camera that clears the window (and the letterbox round the canvas) to one colour.</summary>
+    public static Camera MakeCamera(Color background)
+    {
+        var obj = new GameObject("Main Camera") { Tag = "MainCamera" };
+        obj.Transform.Position = new Vector3(0f, 0f, -10f);
+        return obj.AddComponent(new Camera { BackgroundColor = background });
+    }
+
+    /// <summary>Buttons need the interface event system; a scene that finds none installs one.</summary>
+    public static void EnsureEventSystem()
+    {
+        if (EventSystem.Current is null)
+        {
+            EventSystem.Install(Engine.Current);
+        }
+    }
+
+    /// <summary>A node laid out in its parent; a point anchor unless min and max differ.</summary>
+    public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.SetParent(parent, worldPositionStays: false);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
+        rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>A node that fills its parent.</summary>
+    public static RectTransform Fill(string name, Transform parent)
+    {
+        var rt = Node(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image Image(RectTransform node, Sprite? sprite, Color color, bool blocksPointer = false)
+    {
+        var img = node.GameObject.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.RaycastTarget = blocksPointer;
+        if (sprite is { Border.IsEmpty: false })
+        {
+            img.Type = ImageType.Sliced;
+        }
+
+        return img;
+    }
+
+    public static Label Text(RectTransform node, string text, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
+    {
+        var label = node.GameObject.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = color;
+        label.Alignment = align;
+        return label;
+    }
+
+    /// <summary>A label with a soft drop shadow under it, for titles on coloured ground.</summary>
+    public static Label Title(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color)
+    {
+        var shadow = Node(name + " Shadow", parent, anchor, position + new Vector2(0f, -8f), size);
+        Text(shadow, text, fontSize, Color.Black.WithAlpha(0.18f));
+        return Text(Node(name, parent, anchor, position, size), text, fontSize, color);
+    }
+
+    /// <summary>
+    /// A white rounded panel with a soft shadow. The returned node carries no graphic of its
+    /// own, so scaling it pops shadow and panel together; content goes under <c>Body</c>.
+    /// </summary>
+    public static RectTransform Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var root = Node(name, parent, anchor, position, size);
+        var pad = MathF.Ceiling(28f) * 2f;
+        var shadow = Node("Shadow", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -18f), size + new Vector2(pad));
+        Image(shadow, Shadow, Color.White);
+        var body = Fill("Body", root.Transform);
+        Image(body, PanelShape, Color.White, blocksPointer: true);
+        return root;
+    }
+
+    /// <summary>
+    /// A chunky button: a face over a darker lip, with a label. The button tints the face and
+    /// fires on release, as every button in the game does.
+    /// </summary>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color face, Color lip, Action onClick, float fontSize = 64f)
+    {
+        const float lipHeight = 14f;
+        var root = Node(name, parent, anchor, position, size);
+        Image(root, Pill, lip, blocksPointer: true);
+
+        var faceNode = Fill("Face", root.Transform);
+        faceNode.SizeDelta = new Vector2(0f, -lipHeight);
+        faceNode.AnchoredPosition = new Vector2(0f, lipHeight / 2f);
+        var faceImage = Image(faceNode, Pill, face, blocksPointer: true);
+
+        var label = Fill("Label", faceNode.Transform);
+        Text(label, text, fontSize, Color.White);
+
+        var button = root.GameObject.AddComponent<Button>();
+        button.TargetGraphic = faceImage;
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A ribbon strip with notched tails, drawn white so an image colour tints it.</summary>
+    public static Sprite Banner(int width, int height)
+    {
+        var img = new PixelImage(width, height);
+        var tail = height * 0.55f;
+        var notch = height * 0.28f;
+        var drop = height * 0.16f;
+        var shade = Color.FromBytes(200, 200, 200);
+
+        // Tails sit a little lower and darker, behind the strip's front.
+        Art.DrawPolygon(img, [new(0f, drop), new(tail, drop), new(tail, height - 1f), new(0f, height - 1f), new(notch, (height + drop) / 2f)], shade);
+        Art.DrawPolygon(img, [new(width - 1f, drop), new(width - 1f - tail, drop), new(width - 1f - tail, height - 1f), new(width - 1f, height - 1f), new(width - 1f - notch, (height + drop) / 2f)], shade);
+        Art.DrawRoundedRect(img, tail * 0.6f, 0.5f, width - (tail * 1.2f), height - drop, height * 0.12f, Color.White);
+        return img.ToSprite("ui banner");
+    }
+
+    private static Sprite DrawCoin()
+    {
+        const int d = 128;
+        var img = Art.Circle(d, Gold, Color.FromBytes(222, 140, 10), 8f);
+        var c = new Vector2(d / 2f);
+        Art.DrawRing(img, c, (d / 2f) - 22f, 5f, Color.FromBytes(255, 226, 120), ArtBlend.Atop);
+        Art.DrawStar(img, c, 5, 26f, 11f, Color.FromBytes(232, 150, 20), 0f, ArtBlend.Atop);
+        Art.DrawCircle(img, c + new Vector2(-22f, -24f), 9f, Color.White.WithAlpha(0.75f), ArtBlend.Atop, 8f);
+        return img.ToSprite("ui coin");
+    }
+
+    private static Sprite DrawBall()
+    {
+        const int d = 128;
+        var img = Art.Circle(d, Color.White, Color.FromBytes(200, 210, 220), 5f);
+        var c = new Vector2(d / 2f);
+        Art.DrawCircle(img, c + new Vector2(16f, 18f), d * 0.52f, Color.FromBytes(150, 166, 186, 80), ArtBlend.Atop, 26f);
+        Art.DrawCircle(img, c - new Vector2(18f, 20f), 10f, Color.White.WithAlpha(0.95f), ArtBlend.Atop, 10f);
+        return img.ToSprite("ui ball");
+    }
+
+    private static Sprite DrawMenuBars()
+    {
+        const int w = 72;
+        const int h = 60;
+        var img = new PixelImage(w, h);
+        for (var i = 0; i < 3; i++)
+        {
+            var y = 8f + (i * 22f);
+            Art.DrawCapsule(img, new Vector2(8f, y), new Vector2(w - 8f, y), 6.5f, Color.White);
+        }
+
+        return img.ToSprite("ui menu");
+    }
+}

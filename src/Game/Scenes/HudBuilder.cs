@@ -1,0 +1,365 @@
+using System.Numerics;
+using PocketPutt.Game.Boot;
+using PocketPutt.Game.InGameUI;
+using PocketPutt.Platform.Animation;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Rendering;
+using PocketPutt.Platform.Tweening;
+using PocketPutt.Platform.UI;
+
+namespace PocketPutt.Game.Scenes;
+
+/// <summary>What <see cref="HudBuilder.Build"/> made, so the scene and tests can reach it.</summary>
+public sealed class HudWidgets
+{
+    public required GameObject Root { get; init; }
+
+    public required INGameUIManager Hud { get; init; }
+
+    public required SceneLoader SceneLoader { get; init; }
+
+    public required Image Curtain { get; init; }
+
+    public required Image TopBand { get; init; }
+
+    public required Image ReadyStrip { get; init; }
+
+    public required Label ReadyText { get; init; }
+
+    public required Label ShotCounter { get; init; }
+
+    public required Label Wallet { get; init; }
+
+    public required Button MenuButton { get; init; }
+
+    public required SettingBtn Menu { get; init; }
+
+    public required Button MenuResume { get; init; }
+
+    public required Button MenuRetry { get; init; }
+
+    public required Button MenuHome { get; init; }
+
+    public required EndingUIManager Result { get; init; }
+
+    public required Animator ResultAnimator { get; init; }
+
+    public required Button Collect { get; init; }
+
+    public required Button CollectWithAds { get; init; }
+
+    /// <summary>Hidden and disabled: there is no ad service to watch an ad from yet.</summary>
+    public required Button WatchAd { get; init; }
+
+    public required Button Next { get; init; }
+
+    public required Button WinRetry { get; init; }
+
+    public required Button WinHome { get; init; }
+
+    public required Button LoseRetry { get; init; }
+
+    public required Button LoseHome { get; init; }
+
+    /// <summary>Present only when the developer frame-rate readout is turned on.</summary>
+    public FrameChecker? FrameChecker { get; init; }
+}
+
+/// <summary>
+/// Builds the game scene's interface under a canvas: the HUD, the menu popup and the result
+/// screen with its animator states. The HUD wakes as soon as it is built, so build it after
+/// the long-lived managers exist.
+/// </summary>
+public static class HudBuilder
+{
+    public static readonly Color TopBase = GameArt.Turquoise.WithAlpha(0.35f);
+    public static readonly Color TopDanger = GameArt.Coral.WithAlpha(0.9f);
+    public static readonly Color TopReady = GameArt.Turquoise.WithAlpha(0.9f);
+    public static readonly Color TopBallUp = GameArt.Gold.WithAlpha(0.9f);
+    public static readonly Color BallOver = GameArt.Gold;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    public static HudWidgets Build(Canvas canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        GameArt.EnsureEventSystem();
+
+        var root = GameArt.Fill("HUD", canvas.Transform);
+        var loader = root.GameObject.AddComponent<SceneLoader>();
+
+        var band = GameArt.Node("TopBand", root.Transform, Top, Vector2.Zero, new Vector2(0f, 320f), pivot: Top);
+        band.AnchorMin = new Vector2(0f, 1f);
+        band.AnchorMax = new Vector2(1f, 1f);
+        var bandImage = GameArt.Image(band, GameArt.FadeDown, TopBase);
+
+        var counter = BuildShotCounter(root.Transform);
+        var wallet = BuildWallet(root.Transform);
+        var (readyStrip, readyText) = BuildReadyBanner(root.Transform);
+
+        var debugNode = GameArt.Node("DebugText", root.Transform, Vector2.Zero, new Vector2(30f, 30f), new Vector2(1020f, 60f), pivot: Vector2.Zero);
+        var debugText = GameArt.Text(debugNode, "", 36f, GameArt.Ink.WithAlpha(0.7f), TextAlign.LowerLeft);
+        var testPos = GameArt.Node("CoinTestPos", root.Transform, Centre, Vector2.Zero, Vector2.Zero);
+
+        var menu = BuildMenu(root.Transform, loader);
+        var menuButton = GameArt.Button("MenuButton", root.Transform, new Vector2(0f, 1f), new Vector2(115f, -135f), new Vector2(150f, 150f), "", GameArt.Turquoise, GameArt.TurquoiseDark, menu.Popup.PopupOpen);
+        var bars = GameArt.Node("Bars", menuButton.Transform.Find("Face")!, Centre, Vector2.Zero, new Vector2(72f, 60f));
+        GameArt.Image(bars, GameArt.MenuBars, Color.White);
+
+        // The popup's dim must cover the button that opened it.
+        menu.Popup.Transform.SetAsLastSibling();
+
+        var result = BuildResult(root.Transform, loader, menu.Popup);
+
+        // The curtain goes last so it covers everything while it fades.
+        var curtainNode = GameArt.Fill("Curtain", root.Transform);
+        var curtain = GameArt.Image(curtainNode, null, Color.Black);
+
+        var hud = root.GameObject.AddComponent(new INGameUIManager
+        {
+            img_topGradation = bandImage,
+            color_top_base = TopBase,
+            color_top_Danger = TopDanger,
+            color_top_Ready = TopReady,
+            color_top_ballUP = TopBallUp,
+            imgCurtain = curtain,
+            tmp_ready = readyText,
+            img_raBG = readyStrip,
+            tmp_dbug = debugText,
+            tmp_ballCount = counter,
+            color_ballOver = BallOver,
+            tmp_coin = wallet,
+            tr_testPos = testPos.Transform,
+        });
+
+        FrameChecker? frames = null;
+        if (FrameChecker.IsTurnedOn())
+        {
+            frames = new GameObject("FrameChecker").AddComponent<FrameChecker>();
+            frames.Transform.SetParent(root.Transform, worldPositionStays: false);
+        }
+
+        return new HudWidgets
+        {
+            Root = root.GameObject,
+            Hud = hud,
+            SceneLoader = loader,
+            Curtain = curtain,
+            TopBand = bandImage,
+            ReadyStrip = readyStrip,
+            ReadyText = readyText,
+            ShotCounter = counter,
+            Wallet = wallet,
+            MenuButton = menuButton,
+            Menu = menu.Popup,
+            MenuResume = menu.Resume,
+            MenuRetry = menu.Retry,
+            MenuHome = menu.Home,
+            Result = result.Manager,
+            ResultAnimator = result.Animator,
+            Collect = result.Collect,
+            CollectWithAds = result.CollectWithAds,
+            WatchAd = result.WatchAd,
+            Next = result.Next,
+            WinRetry = result.WinRetry,
+            WinHome = result.WinHome,
+            LoseRetry = result.LoseRetry,
+            LoseHome = result.LoseHome,
+            FrameChecker = frames,
+        };
+    }
+
+    private static Label BuildShotCounter(Transform parent)
+    {
+        var chip = GameArt.Node("ShotCounter", parent, Top, new Vector2(0f, -135f), new Vector2(330f, 140f));
+        GameArt.Image(chip, GameArt.Pill, GameArt.TurquoiseDark);
+        var icon = GameArt.Node("Ball", chip.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(92f, 92f));
+        GameArt.Image(icon, GameArt.Ball, Color.White);
+        var text = GameArt.Node("Count", chip.Transform, Centre, new Vector2(45f, 0f), new Vector2(230f, 120f));
+        return GameArt.Text(text, "0/0", 84f, Color.White);
+    }
+
+    private static Label BuildWallet(Transform parent)
+    {
+        var chip = GameArt.Node("Wallet", parent, new Vector2(1f, 1f), new Vector2(-40f, -80f), new Vector2(310f, 110f), pivot: new Vector2(1f, 1f));
+        GameArt.Image(chip, GameArt.Pill, Color.White);
+        var icon = GameArt.Node("Coin", chip.Transform, new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(84f, 84f));
+        GameArt.Image(icon, GameArt.Coin, Color.White);
+        var text = GameArt.Node("Amount", chip.Transform, Centre, new Vector2(40f, 0f), new Vector2(220f, 100f));
+        return GameArt.Text(text, "0", 66f, GameArt.Ink);
+    }
+
+    private static (Image Strip, Label Text) BuildReadyBanner(Transform parent)
+    {
+        var stripNode = GameArt.Node("ReadyStrip", parent, Centre, new Vector2(0f, 220f), new Vector2(1080f, 240f));
+        var strip = GameArt.Image(stripNode, null, Color.Black.WithAlpha(0.85f));
+        var textNode = GameArt.Node("ReadyText", parent, Centre, new Vector2(0f, 220f), new Vector2(1000f, 200f));
+        var text = GameArt.Text(textNode, "Ready!", 150f, Color.White);
+        stripNode.GameObject.SetActive(false);
+        textNode.GameObject.SetActive(false);
+        return (strip, text);
+    }
+
+    private static (SettingBtn Popup, Button Resume, Button Retry, Button Home) BuildMenu(Transform parent, SceneLoader loader)
+    {
+        var root = GameArt.Fill("Menu", parent);
+        var fade = GameArt.Image(GameArt.Fill("Fade", root.Transform), null, Color.Clear, blocksPointer: true);
+
+        var panel = GameArt.Panel("Popup", root.Transform, Centre, new Vector2(0f, 40f), new Vector2(800f, 960f));
+        var body = panel.Transform.Find("Body")!;
+        Ribbon(body, "Menu", GameArt.Turquoise);
+        var stage = GameArt.Text(GameArt.Node("StageInfo", body, Top, new Vector2(0f, -200f), new Vector2(700f, 100f)), "Stage0", 76f, GameArt.Ink);
+
+        var popup = root.GameObject.AddComponent(new SettingBtn { img_fade = fade, rt_popup = panel, tmp_stageInfo = stage });
+        var size = new Vector2(560f, 150f);
+        var resume = GameArt.Button("Resume", body, Bottom, new Vector2(0f, 500f), size, "Resume", GameArt.Turquoise, GameArt.TurquoiseDark, popup.PopupClose);
+        var retry = GameArt.Button("Retry", body, Bottom, new Vector2(0f, 320f), size, "Retry", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"));
+        var home = GameArt.Button("Home", body, Bottom, new Vector2(0f, 140f), size, "Home", GameArt.Grey, GameArt.GreyDark, () => loader.GetBtnSceneMove("Home"));
+
+        fade.GameObject.SetActive(false);
+        panel.GameObject.SetActive(false);
+        return (popup, resume, retry, home);
+    }
+
+    private static ResultParts BuildResult(Transform parent, SceneLoader loader, SettingBtn menu)
+    {
+        var root = GameArt.Fill("Result", parent);
+        var dim = GameArt.Image(GameArt.Fill("Dim", root.Transform), null, Color.Black.WithAlpha(0f), blocksPointer: true);
+
+        // The win screen: one panel whose reward and navigation rows the states switch.
+        var win = GameArt.Panel("WinPanel", root.Transform, Centre, new Vector2(0f, 40f), new Vector2(860f, 1060f));
+        var winBody = win.Transform.Find("Body")!;
+        Ribbon(winBody, "Stage Clear!", GameArt.Orange);
+        var winStage = GameArt.Text(GameArt.Node("StageInfo", winBody, Top, new Vector2(0f, -200f), new Vector2(700f, 100f)), "Stage 0", 76f, GameArt.Ink);
+        var trophy = GameArt.Node("Ball", winBody, Top, new Vector2(0f, -380f), new Vector2(190f, 190f));
+        GameArt.Image(trophy, GameArt.Ball, Color.White);
+
+        var reward = GameArt.Fill("Reward", winBody);
+        var nav = GameArt.Fill("Nav", winBody);
+        var manager = root.GameObject.AddComponent<EndingUIManager>();
+
+        var big = new Vector2(580f, 160f);
+        var (collect, collectIcon) = RewardButton("Collect", reward.Transform, new Vector2(0f, 235f), big, "+30", GameArt.Orange, GameArt.OrangeDark, manager.GetNormalGold);
+        var (collectAds, collectAdsIcon) = RewardButton("CollectWithAds", reward.Transform, new Vector2(0f, 330f), big, "+30", GameArt.Orange, GameArt.OrangeDark, manager.GetNormalGoldWithAds);
+        var (watchAd, adIcon) = RewardButton("WatchAd", reward.Transform, new Vector2(0f, 140f), new Vector2(580f, 140f), "+100 Ad", GameArt.Turquoise, GameArt.TurquoiseDark, manager.GetBtnAdCoin);
+
+        // Nothing can show an ad yet, so its button stays out of every state, hidden and off.
+        watchAd.Interactable = false;
+        watchAd.GameObject.SetActive(false);
+
+        var next = GameArt.Button("Next", nav.Transform, Bottom, new Vector2(0f, 330f), big, "Next", GameArt.Turquoise, GameArt.TurquoiseDark, loader.GetBtnNextGame, 72f);
+        var small = new Vector2(280f, 140f);
+        var winRetry = GameArt.Button("Retry", nav.Transform, Bottom, new Vector2(-150f, 140f), small, "Retry", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"));
+        var winHome = GameArt.Button("Home", nav.Transform, Bottom, new Vector2(150f, 140f), small, "Home", GameArt.Grey, GameArt.GreyDark, () => loader.GetBtnSceneMove("Home"));
+
+        // The lose screen.
+        var lose = GameArt.Panel("LosePanel", root.Transform, Centre, new Vector2(0f, 40f), new Vector2(860f, 860f));
+        var loseBody = lose.Transform.Find("Body")!;
+        Ribbon(loseBody, "Out of Shots", GameArt.Coral);
+        var loseStage = GameArt.Text(GameArt.Node("StageInfo", loseBody, Top, new Vector2(0f, -200f), new Vector2(700f, 100f)), "Stage 0", 76f, GameArt.Ink);
+        var sad = GameArt.Node("Ball", loseBody, Top, new Vector2(0f, -330f), new Vector2(150f, 150f));
+        GameArt.Image(sad, GameArt.Ball, Color.White.WithAlpha(0.6f));
+        var loseRetry = GameArt.Button("Retry", loseBody, Bottom, new Vector2(0f, 320f), big, "Retry", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"), 72f);
+        var loseHome = GameArt.Button("Home", loseBody, Bottom, new Vector2(0f, 130f), new Vector2(580f, 140f), "Home", GameArt.Grey, GameArt.GreyDark, () => loader.GetBtnSceneMove("Home"));
+
+        var debugClear = GameArt.Node("DebugClear", root.Transform, Centre, new Vector2(0f, 300f), new Vector2(900f, 160f));
+        GameArt.Image(debugClear, GameArt.Pill, GameArt.Ink.WithAlpha(0.85f));
+        GameArt.Text(GameArt.Fill("Label", debugClear.Transform), "CLEAR (debug)", 80f, Color.White);
+
+        var animator = root.GameObject.AddComponent<Animator>();
+        AddResultStates(animator);
+
+        manager.animator = animator;
+        manager.go_debugClar = debugClear.GameObject;
+        manager.tmp_edWinStageInfo = winStage;
+        manager.tmp_edLoseStageInfo = loseStage;
+        manager.settingBtn = menu;
+        manager.tr_normalGetIcon = collectIcon;
+        manager.tr_normalGetIconWithAds = collectAdsIcon;
+        manager.tr_adCoinIcon = adIcon;
+
+        dim.GameObject.SetActive(false);
+        win.GameObject.SetActive(false);
+        lose.GameObject.SetActive(false);
+        debugClear.GameObject.SetActive(false);
+        return new ResultParts(manager, animator, collect, collectAds, watchAd, next, winRetry, winHome, loseRetry, loseHome);
+    }
+
+    /// <summary>
+    /// The five result states. Each switches on its own panel and rows, switches off the rest,
+    /// dims the game behind and pops its panel in.
+    /// </summary>
+    private static void AddResultStates(Animator animator)
+    {
+        const string win = "WinPanel";
+        const string lose = "LosePanel";
+        const string reward = "WinPanel/Body/Reward";
+        const string nav = "WinPanel/Body/Nav";
+        const string collect = reward + "/Collect";
+        const string collectAds = reward + "/CollectWithAds";
+
+        static AnimationClip Open(string name, string panel, string other) => new AnimationClip(name, 0.4f)
+            .AddCurve("Dim", AnimatedProperty.Active, new Keyframe(0f, 1f))
+            .AddCurve("Dim", AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.25f, 0.7f))
+            .AddCurve(panel, AnimatedProperty.Active, new Keyframe(0f, 1f))
+            .AddCurve(panel, AnimatedProperty.Scale, new Keyframe(0f, 0f, Ease.OutBack), new Keyframe(0.4f, 1f))
+            .AddCurve(other, AnimatedProperty.Active, new Keyframe(0f, 0f));
+
+        static AnimationClip Rows(AnimationClip clip, bool showReward, bool showNav) => clip
+            .AddCurve(reward, AnimatedProperty.Active, new Keyframe(0f, showReward ? 1f : 0f))
+            .AddCurve(nav, AnimatedProperty.Active, new Keyframe(0f, showNav ? 1f : 0f));
+
+        animator.AddState("EDLose", Open("EDLose", lose, win));
+        animator.AddState("EDWinCleared", Rows(Open("EDWinCleared", win, lose), showReward: false, showNav: true));
+        animator.AddState("EDWinGet", Rows(Open("EDWinGet", win, lose), showReward: true, showNav: false)
+            .AddCurve(collect, AnimatedProperty.Active, new Keyframe(0f, 1f))
+            .AddCurve(collectAds, AnimatedProperty.Active, new Keyframe(0f, 0f)));
+        animator.AddState("EDWinGetAd", Rows(Open("EDWinGetAd", win, lose), showReward: true, showNav: false)
+            .AddCurve(collect, AnimatedProperty.Active, new Keyframe(0f, 0f))
+            .AddCurve(collectAds, AnimatedProperty.Active, new Keyframe(0f, 1f)));
+
+        // After the reward the panel stays put and the way on pops in where the reward was.
+        animator.AddState("EDWinNext", Rows(new AnimationClip("EDWinNext", 0.3f), showReward: false, showNav: true)
+            .AddCurve("Dim", AnimatedProperty.Active, new Keyframe(0f, 1f))
+            .AddCurve("Dim", AnimatedProperty.Alpha, new Keyframe(0f, 0.7f))
+            .AddCurve(win, AnimatedProperty.Active, new Keyframe(0f, 1f))
+            .AddCurve(win, AnimatedProperty.Scale, new Keyframe(0f, 1f))
+            .AddCurve(lose, AnimatedProperty.Active, new Keyframe(0f, 0f))
+            .AddCurve(nav, AnimatedProperty.Scale, new Keyframe(0f, 0f, Ease.OutBack), new Keyframe(0.3f, 1f)));
+    }
+
+    /// <summary>A ribbon across the top edge of a panel with its title on it.</summary>
+    private static void Ribbon(Transform body, string title, Color color)
+    {
+        var ribbon = GameArt.Node("Ribbon", body, Top, new Vector2(0f, -10f), new Vector2(900f, 180f));
+        GameArt.Image(ribbon, GameArt.Banner(900, 180), color);
+        var text = GameArt.Node("Title", ribbon.Transform, Centre, new Vector2(0f, 12f), new Vector2(640f, 140f));
+        GameArt.Text(text, title, 80f, Color.White);
+    }
+
+    /// <summary>A reward button with a coin on its face; the coin is where the reward flies from.</summary>
+    private static (Button Button, Transform Icon) RewardButton(string name, Transform parent, Vector2 position, Vector2 size, string text, Color face, Color lip, Action onClick)
+    {
+        var button = GameArt.Button(name, parent, Bottom, position, size, text, face, lip, onClick, 72f);
+        var faceNode = button.Transform.Find("Face")!;
+        var label = faceNode.Find("Label")!.GameObject.GetComponent<RectTransform>()!;
+        label.AnchoredPosition = new Vector2(45f, 0f);
+        var icon = GameArt.Node("Coin", faceNode, new Vector2(0.5f, 0.5f), new Vector2(-(size.X / 2f) + 130f, 0f), new Vector2(100f, 100f));
+        GameArt.Image(icon, GameArt.Coin, Color.White);
+        return (button, icon.Transform);
+    }
+
+    private sealed record ResultParts(
+        EndingUIManager Manager,
+        Animator Animator,
+        Button Collect,
+        Button CollectWithAds,
+        Button WatchAd,
+        Button Next,
+        Button WinRetry,
+        Button WinHome,
+        Button LoseRetry,
+        Button LoseHome);
+}
