@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.UI;
 using Raylib_cs;
 
 namespace PocketPutt.Platform.Hosting;
@@ -12,7 +13,11 @@ public interface IPointerInputSource
     void Poll(float time, int screenHeight, List<PointerEvent> events);
 }
 
-/// <summary>The real mouse: press, drag while held, release. Raylib's y runs down, the engine's up.</summary>
+/// <summary>
+/// The real mouse: press, drag while held, release, and hover moves with no button held so
+/// buttons can light up. The wheel goes straight to the interface's <see cref="EventSystem.Scroll"/>.
+/// Raylib's y runs down, the engine's up.
+/// </summary>
 public sealed class MousePointerSource : IPointerInputSource
 {
     private Vector2 _last;
@@ -32,9 +37,16 @@ public sealed class MousePointerSource : IPointerInputSource
             _held = false;
             events.Add(new PointerEvent(PointerEventKind.Up, PointerEvent.MousePointerId, p));
         }
-        else if (_held && p != _last)
+        else if (p != _last)
         {
-            events.Add(new PointerEvent(PointerEventKind.Drag, PointerEvent.MousePointerId, p));
+            events.Add(new PointerEvent(_held ? PointerEventKind.Drag : PointerEventKind.Move, PointerEvent.MousePointerId, p));
+        }
+
+        // Raylib's wheel y is positive turning away from the player, the same sense the interface uses.
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            EventSystem.Current?.Scroll(p, wheel);
         }
 
         _last = p;

@@ -58,6 +58,23 @@ public sealed class EventSystem : IPointerSink
         return hit;
     }
 
+    /// <summary>
+    /// Hands a mouse-wheel movement to the nearest <see cref="IScrollHandler"/> on or above the
+    /// graphic under <paramref name="screenPosition"/>. <paramref name="delta"/> is in wheel
+    /// notches, y positive when the wheel turns away from the player. True if something took it.
+    /// </summary>
+    public bool Scroll(Vector2 screenPosition, Vector2 delta)
+    {
+        var handler = FindHandler<IScrollHandler>(Raycast(screenPosition)?.GameObject);
+        if (handler is null || delta == Vector2.Zero)
+        {
+            return false;
+        }
+
+        ((IScrollHandler)handler).OnScroll(screenPosition, delta);
+        return true;
+    }
+
     /// <summary>The data of a pointer the system has seen, for handlers that want to peek.</summary>
     public PointerEventData? GetPointer(int pointerId) => _pointers.TryGetValue(pointerId, out var s) ? s.Data : null;
 
