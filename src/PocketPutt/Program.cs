@@ -1,8 +1,14 @@
 using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Hosting;
+using PocketPutt.Platform.Storage;
+using PlatformServices = PocketPutt.Platform.Core.Services;
+
+// Saved data opens before the first scene: the consent scene reads it straight away.
+using var store = SaveStore.Open();
+PlatformServices.Store = store;
 
 return WindowedHost.Run(engine =>
 {
-    engine.Scenes.Register("Demo", DemoScene.Build);
+    GameScenes.Register(engine);
     engine.Scenes.LoadSceneNow(0);
 });

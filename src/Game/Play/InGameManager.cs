@@ -1,15 +1,109 @@
+using System.Numerics;
+using PocketPutt.Game.Data;
+using PocketPutt.Game.InGameUI;
 using PocketPutt.Platform.Core;
 
 namespace PocketPutt.Game.Play;
 
-// PLACEHOLDER: the stage attempt's real implementation replaces this file.
+/// <summary>
+/// Runs one attempt at a stage: builds the stage, sets the turn count, holds the shooting gate
+/// and hands the end of the attempt to the result screen.
+/// </summary>
 public sealed class InGameManager : Component
 {
+    public const float GameStartDelay = 0.1f;
+
     public static InGameManager? Instance { get; set; }
 
     public bool isClearStageNow;
+
+    /// <summary>Developer scene: a stage already stands in the scene and a clear saves nothing.</summary>
     public bool isDebugMode;
+
     public int i_BallCount;
     public bool isEnableToShooting;
     public bool isGameOver;
+
+    public void StageLoad()
+    {
+        if (isDebugMode)
+        {
+            return;
+        }
+
+        var registry = StagePrefabManager.Instance;
+        if (registry is null || registry.stagePrefab.Length == 0)
+        {
+            Log.Write("InGameManager: no stage registry, nothing to play.");
+            return;
+        }
+
+        // Without saved data there is no selection; the first stage is the safe choice.
+        var index = GameDataManager.Instance?.i_selectedStage ?? 0;
+        if (index < 0 || index >= registry.stagePrefab.Length)
+        {
+            Log.Write($"InGameManager: stage {index} is not in the registry of {registry.stagePrefab.Length}; nothing built.");
+            return;
+        }
+
+        registry.stagePrefab[index].Instantiate(Vector3.Zero, 0f, null);
+    }
+
+    public void GameStart()
+    {
+        if (StageInfo.Instance is { } stage)
+        {
+            GameSet(stage.i_TurnCount);
+        }
+
+        isGameOver = false;
+    }
+
+    public void GameSet(int _ballCount)
+    {
+        i_BallCount = _ballCount;
+        INGameUIManager.Instance?.BallDataSet(_ballCount);
+    }
+
+    public void TouchPadONOFF(bool _isON)
+    {
+        isEnableToShooting = _isON;
+        if (_isON)
+        {
+            INGameUIManager.Instance?.ReadyUIAnim();
+        }
+    }
+
+    public void StageClear()
+    {
+        isClearStageNow = true;
+        var ending = EndingUIManager.Instance;
+        if (isDebugMode)
+        {
+            ending?.DebugStageClear();
+        }
+        else
+        {
+            ending?.EndingSetting(true);
+        }
+    }
+
+    public void LastBallChanceEnd() => isGameOver = true;
+
+    protected override void OnEnable()
+    {
+        Instance = this;
+        isClearStageNow = false;
+        isEnableToShooting = false;
+        StageLoad();
+        Invoke(nameof(GameStart), GameStartDelay);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
 }

@@ -199,6 +199,7 @@ public static class StageLoader
             if (s.Polygon is not null)
             {
                 Points(s.Polygon, 3, $"{at}.polygon");
+                Outline(s.Polygon, $"{at}.polygon");
             }
 
             if (s.Polyline is not null)
@@ -224,6 +225,51 @@ public static class StageLoader
                     Fail($"{at}.circle.radius", "a circle's radius must be positive");
                 }
             }
+        }
+
+        /// <summary>A filled outline must enclose some area and must not cross itself.</summary>
+        private void Outline(List<float[]> points, string at)
+        {
+            var n = points.Count;
+            var area = 0f;
+            for (var i = 0; i < n; i++)
+            {
+                var a = ToVector(points[i]);
+                var b = ToVector(points[(i + 1) % n]);
+                area += (a.X * b.Y) - (b.X * a.Y);
+            }
+
+            if (MathF.Abs(area) < 1e-4f)
+            {
+                Fail(at, "the outline encloses no area");
+            }
+
+            for (var i = 0; i < n; i++)
+            {
+                for (var j = i + 2; j < n; j++)
+                {
+                    // Neighbouring edges share a corner; the last edge neighbours the first.
+                    if (i == 0 && j == n - 1)
+                    {
+                        continue;
+                    }
+
+                    if (SegmentsCross(ToVector(points[i]), ToVector(points[(i + 1) % n]), ToVector(points[j]), ToVector(points[(j + 1) % n])))
+                    {
+                        Fail(at, $"the outline crosses itself (edge {i} meets edge {j})");
+                    }
+                }
+            }
+        }
+
+        private static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+        {
+            static float Cross(Vector2 o, Vector2 p, Vector2 q) => ((p.X - o.X) * (q.Y - o.Y)) - ((p.Y - o.Y) * (q.X - o.X));
+            var d1 = Cross(c, d, a);
+            var d2 = Cross(c, d, b);
+            var d3 = Cross(a, b, c);
+            var d4 = Cross(a, b, d);
+            return ((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0));
         }
 
         private void Points(List<float[]> points, int min, string at)

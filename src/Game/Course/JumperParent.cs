@@ -1,0 +1,91 @@
+using System.Numerics;
+using PocketPutt.Game.Play;
+using PocketPutt.Game.Services;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Physics;
+using PocketPutt.Platform.Rendering;
+using PocketPutt.Platform.Tweening;
+
+namespace PocketPutt.Game.Course;
+
+/// <summary>
+/// A jumper's entry ring: the first ball to roll in is drawn to the centre, set down at rest on
+/// the exit, and the jumper collapses; the shot ends there.
+/// </summary>
+public sealed class JumperParent : Component
+{
+    public const float PullDuration = 0.15f;
+    public const float AnimOutDelay = 0.1f;
+
+    public Transform? tr_jumpOut;
+    public Transform? tr_line;
+    public CircleCollider2D? circleCollider2D;
+
+    /// <summary>The burst played at the exit when the ball lands; it lives beside the jumper.</summary>
+    public GameObject? go_effect;
+
+    public void JumpIn()
+    {
+        var ball = BallShootManager.Instance?.ball;
+        if (ball is null)
+        {
+            return;
+        }
+
+        // Physics keeps the ball's speed meanwhile; the tween wins each frame.
+        var at = Transform.Position;
+        var node = ball.Transform;
+        Tweens.Move(node, new Vector3(at.X, at.Y, node.Position.Z), PullDuration).OnComplete(JumpOut);
+    }
+
+    public void JumpOut()
+    {
+        var ball = BallShootManager.Instance?.ball;
+        if (ball is not null)
+        {
+            ball.MoveStop();
+            if (tr_jumpOut is not null)
+            {
+                var exit = tr_jumpOut.Position;
+                var node = ball.Transform;
+                node.Position = new Vector3(exit.X, exit.Y, node.Position.Z);
+                ball.GetComponent<FixedStepInterpolator>()?.Snap();
+            }
+        }
+
+        go_effect?.SetActive(true);
+        Invoke(nameof(AnimOut), AnimOutDelay);
+    }
+
+    public void AnimOut()
+    {
+        var jumper = GameObject;
+        Tweens.Scale(Transform, 0f, 0.1f).OnComplete(() => jumper.SetActive(false));
+        if (tr_line is not null)
+        {
+            Tweens.Scale(tr_line, 0f, 0.1f).SetDelay(0.1f).OnComplete(() => jumper.SetActive(false));
+        }
+
+        if (tr_jumpOut is not null)
+        {
+            Tweens.Scale(tr_jumpOut, 0f, 0.1f).SetDelay(0.2f).OnComplete(() => jumper.SetActive(false));
+        }
+    }
+
+    protected override void OnEnable() => circleCollider2D = GetComponent<CircleCollider2D>();
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        // Whatever touches it first uses it up, even if that is not the ball.
+        if (circleCollider2D is not null)
+        {
+            circleCollider2D.Enabled = false;
+        }
+
+        if (other.CompareTag("Ball"))
+        {
+            SoundManager.Instance?.PlayEffect("gettBall");
+            JumpIn();
+        }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using PocketPutt.Game.Services;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Links;
+using PocketPutt.Platform.Tweening;
+using PocketPutt.Platform.UI;
+
+namespace PocketPutt.Game.Home;
+
+/// <summary>
+/// The settings popup: sound effects on or off (saved at once) and a link for rating.
+/// The no-ads shortcut joins it together with the store popup it opens.
+/// </summary>
+public sealed class Setting : Component
+{
+    public Image img_fade = null!;
+    public RectTransform rt_popup = null!;
+    public GameObject go_sfxOn = null!;
+    public GameObject go_sfxOff = null!;
+
+    public void SettingON()
+    {
+        SoundManager.Instance?.PlayEffect("btn");
+
+        img_fade.GameObject.SetActive(true);
+        img_fade.Color = Color.Clear;
+        Tweens.Fade(img_fade, 0.8f, 0.2f);
+
+        rt_popup.GameObject.SetActive(true);
+        rt_popup.Transform.LocalScale = Vector3.Zero;
+        Tweens.Scale(rt_popup.Transform, 1f, 0.2f);
+
+        SoundImgChange();
+    }
+
+    public void SettingOFF()
+    {
+        SoundManager.Instance?.PlayEffect("btn");
+
+        Tweens.Kill(img_fade);
+        Tweens.Fade(img_fade, 0f, 0.2f).OnComplete(() => img_fade.GameObject.SetActive(false));
+
+        Tweens.Kill(rt_popup.Transform);
+        Tweens.Scale(rt_popup.Transform, 0f, 0.2f).OnComplete(() => rt_popup.GameObject.SetActive(false));
+    }
+
+    public void GetBtnSound()
+    {
+        var sound = SoundManager.Instance;
+        if (sound is null)
+        {
+            return;
+        }
+
+        // The click goes first, so switching off still clicks and switching on stays silent.
+        sound.PlayEffect("btn");
+        sound.isEffectOn = !sound.isEffectOn;
+        sound.DataSave();
+        SoundImgChange();
+    }
+
+    public void GetBtnRate() => LinkOpener.Open(GameLinks.StorePage);
+
+    private void SoundImgChange()
+    {
+        var on = SoundManager.Instance?.isEffectOn ?? false;
+        go_sfxOn.SetActive(on);
+        go_sfxOff.SetActive(!on);
+    }
+}

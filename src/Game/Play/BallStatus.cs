@@ -1,0 +1,238 @@
+using System.Collections;
+using System.Numerics;
+using PocketPutt.Game.Data;
+using PocketPutt.Game.InGameUI;
+using PocketPutt.Game.Services;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Physics;
+using PocketPutt.Platform.Rendering;
+using PocketPutt.Platform.Scheduling;
+using PocketPutt.Platform.Tweening;
+
+namespace PocketPutt.Game.Play;
+
+/// <summary>
+/// The ball: places itself at the start, takes the shot impulse, watches for rest, brakes near
+/// the hole and in bunkers, and decides at the end of every move whether the attempt goes on.
+/// </summary>
+public sealed class BallStatus : Component
+{
+    public const float LoadDelay = 0.1f;
+
+    /// <summary>A move ends when the ball travelled this far or less between two looks.</summary>
+    public const float RestDistance = 0.01f;
+
+    public const float BunkerPowerFactor = 0.4f;
+
+    // One shared wait: the rest check looks every 0.1 s and must not allocate while it runs.
+    private static readonly WaitForSeconds LookInterval = new(0.1f);
+
+    public bool isMoving;
+    public bool isIntheBunker;
+    public float f_shootPower;
+    public bool isNearGoal;
+
+    internal Rigidbody2D? rb2d;
+
+    private Transform? tr_ball;
+    private Coroutine? _moveCheck;
+
+    /// <summary>The visual child, once the ball is placed.</summary>
+    public Transform? BallVisual => tr_ball;
+
+    public Rigidbody2D? Body => rb2d;
+
+    public void BallLoad()
+    {
+        if (StageInfo.Instance?.tr_ballStarTPos is { } start)
+        {
+            var p = start.Position;
+            Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
+            GetComponent<FixedStepInterpolator>()?.Snap();
+        }
+
+        // A developer scene gives the ball its look already, with its own power.
+        if (Transform.ChildCount > 0)
+        {
+            tr_ball = Transform.GetChild(0);
+            return;
+        }
+
+        var catalogue = BallPrefabsManager.Instance;
+        var selected = GameDataManager.Instance?.i_selectedBall ?? 0;
+        if (catalogue is null || selected < 0 || selected >= catalogue.goBall.Length || selected >= catalogue.i_BallPower.Length)
+        {
+            Log.Write($"BallStatus: no ball template for ball {selected}; the ball stays without a look.");
+            return;
+        }
+
+        var look = catalogue.goBall[selected].Instantiate(Vector3.Zero, 0f, null);
+        look.Transform.SetParent(Transform, worldPositionStays: false);
+        look.Transform.LocalPosition = Vector3.Zero;
+        look.Transform.LocalScale = Vector3.Zero;
+        Tweens.Scale(look.Transform, 1f, 0.3f).SetEase(Ease.OutBack);
+        tr_ball = look.Transform;
+        f_shootPower = catalogue.i_BallPower[selected] * BallPrefabsManager.PowerScale;
+    }
+
+    public void MoveStart()
+    {
+        InGameManager.Instance?.TouchPadONOFF(false);
+        var power = f_shootPower;
+        if (isIntheBunker)
+        {
+            power *= BunkerPowerFactor;
+        }
+
+        var pull = TouchPad.Instance?.CONTROLNORMALVECTOR ?? Vector2.Zero;
+        rb2d?.AddImpulse(-pull * power);
+        StartMoveCheck();
+    }
+
+    public void MoveForce(Vector2 _dir, float _power)
+    {
+        rb2d?.AddImpulse(_dir * _power);
+        StartMoveCheck();
+    }
+
+    /// <summary>The rest check: looks every 0.1 s plus a frame until the ball has all but stopped.</summary>
+    public IEnumerator MoveCheck()
+    {
+        var last = Position2D();
+        isNearGoal = false;
+        isMoving = true;
+        var brake = 4f;
+        while (true)
+        {
+            yield return LookInterval;
+            var now = Position2D();
+            if (Vector2.Distance(last, now) <= RestDistance)
+            {
+                _moveCheck = null;
+                MoveEnd();
+                yield break;
+            }
+
+            last = now;
+            if (isNearGoal)
+            {
+                brake += 1.5f;
+                if (rb2d is not null)
+                {
+                    rb2d.LinearDamping += brake;
+                }
+            }
+            else
+            {
+                brake = 1f;
+            }
+
+            if (tr_ball is not null && GoalJudge.Instance is { } hole)
+            {
+                tr_ball.LocalPosition = new Vector3(0f, 0f, now.Y < hole.Transform.Position.Y ? 1.2f : 0.7f);
+            }
+
+            yield return null;
+        }
+    }
+
+    public void IntheBunker()
+    {
+        if (IsActiveAndEnabled)
+        {
+            StartCoroutine(BunkerIn());
+        }
+    }
+
+    /// <summary>The bunker brake: more damping every frame while the move lasts.</summary>
+    public IEnumerator BunkerIn()
+    {
+        var brake = 5f;
+        while (isMoving)
+        {
+            brake += 2f;
+            if (rb2d is not null)
+            {
+                rb2d.LinearDamping += brake;
+            }
+
+            yield return null;
+        }
+    }
+
+    public void MoveEnd()
+    {
+        BallInit();
+        isMoving = false;
+        var game = InGameManager.Instance;
+        game?.TouchPadONOFF(true);
+
+        // Without a HUD there is no count of shots left to run out of.
+        var left = INGameUIManager.Instance?.i_BallCountDown ?? 1;
+        if (left > 0 || game is null || game.isClearStageNow)
+        {
+            return;
+        }
+
+        game.LastBallChanceEnd();
+        EndingUIManager.Instance?.EndingSetting(false);
+    }
+
+    public void BallInit()
+    {
+        if (rb2d is not null)
+        {
+            rb2d.LinearDamping = 1f;
+        }
+    }
+
+    public void StopBall()
+    {
+        if (_moveCheck is not null)
+        {
+            StopCoroutine(_moveCheck);
+            _moveCheck = null;
+        }
+
+        if (rb2d is not null)
+        {
+            rb2d.Velocity = Vector2.Zero;
+        }
+    }
+
+    public void MoveStop()
+    {
+        if (rb2d is not null)
+        {
+            rb2d.Velocity = Vector2.Zero;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        rb2d ??= GetComponent<Rigidbody2D>();
+        isMoving = false;
+        GameObject.SetActive(true);
+        Transform.LocalScale = new Vector3(1f, 1f, 0f);
+        Invoke(nameof(BallLoad), LoadDelay);
+    }
+
+    protected override void OnCollisionEnter2D(Collision2D collision) => SoundManager.Instance?.PlayEffect("hit");
+
+    private void StartMoveCheck()
+    {
+        // One rest check per move: a second one would end the move twice.
+        if (_moveCheck is not null)
+        {
+            StopCoroutine(_moveCheck);
+        }
+
+        _moveCheck = IsActiveAndEnabled ? StartCoroutine(MoveCheck()) : null;
+    }
+
+    private Vector2 Position2D()
+    {
+        var p = Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+}

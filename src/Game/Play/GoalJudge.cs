@@ -1,0 +1,77 @@
+using System.Collections;
+using System.Numerics;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Physics;
+using PocketPutt.Platform.Scheduling;
+using PocketPutt.Platform.Tweening;
+
+namespace PocketPutt.Game.Play;
+
+/// <summary>
+/// The goal hole: brakes the ball inside its area and, a moment after the ball enters, sinks it
+/// when its centre is close enough.
+/// </summary>
+public sealed class GoalJudge : Component
+{
+    public const float SinkDistance = 1f;
+
+    public static GoalJudge? Instance { get; set; }
+
+    internal float f_ballAroundDuration = 0.1f;
+
+    public float BallAroundDuration => f_ballAroundDuration;
+
+    public IEnumerator BallInCheck()
+    {
+        yield return new WaitForSeconds(f_ballAroundDuration);
+        var ball = BallShootManager.Instance?.ball;
+        if (ball is null || InGameManager.Instance is { isClearStageNow: true })
+        {
+            yield break;
+        }
+
+        var hole = Transform.Position;
+        var at = ball.Transform.Position;
+        if (Vector2.Distance(new Vector2(hole.X, hole.Y), new Vector2(at.X, at.Y)) > SinkDistance)
+        {
+            yield break;
+        }
+
+        ball.StopBall();
+        Tweens.Move(ball.Transform, new Vector3(hole.X, hole.Y, at.Z), 0.3f);
+        Tweens.Scale(ball.Transform, Vector3.Zero, 0.3f);
+        InGameManager.Instance?.StageClear();
+    }
+
+    protected override void OnEnable() => Instance = this;
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (BallShootManager.Instance?.ball is { } ball)
+        {
+            ball.isNearGoal = true;
+        }
+
+        // The shrinking ball rebuilds its collider, which reads as a fresh entry; a sunk ball is not tested again.
+        if (other.CompareTag("Ball") && IsActiveAndEnabled && InGameManager.Instance is not { isClearStageNow: true })
+        {
+            StartCoroutine(BallInCheck());
+        }
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (BallShootManager.Instance?.ball is { } ball)
+        {
+            ball.isNearGoal = false;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using PocketPutt.Game.Course;
+using PocketPutt.Game.Data;
+using PocketPutt.Platform.Core;
+
+namespace PocketPutt.Game.Play;
+
+/// <summary>What a stage declares about itself; sits on the root of every stage template.</summary>
+public sealed class StageInfo : Component
+{
+    public static StageInfo? Instance { get; set; }
+
+    /// <summary>Set only in the first stage's template.</summary>
+    internal TutorialStage? tutorial;
+
+    public bool isSmallStageCameraNotMove;
+    public Transform? tr_ballStarTPos;
+    public CameraLocker? cameraLocker;
+    public int i_TurnCount;
+
+    /// <summary>The tutorial hint, for readers outside the stage (tests, tools).</summary>
+    public TutorialStage? Tutorial => tutorial;
+
+    public void TutorialEnd() => tutorial?.AnimEnd();
+
+    public void TutorialStart() => tutorial?.AnimStart();
+
+    protected override void OnEnable()
+    {
+        Instance = this;
+
+        // The marker only says where the ball starts; it is never seen in play.
+        tr_ballStarTPos?.GameObject.SetActive(false);
+        if (GameDataManager.Instance is { i_selectedStage: 0 } && tutorial is not null)
+        {
+            tutorial.AnimStart();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}

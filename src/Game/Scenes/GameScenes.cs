@@ -1,0 +1,34 @@
+using PocketPutt.Game.Stages;
+using PocketPutt.Platform.Core;
+
+namespace PocketPutt.Game.Scenes;
+
+/// <summary>The game's scenes in build order, shared by the executable, the tests and the tools.</summary>
+public static class GameScenes
+{
+    public const string Consent = "Consent";
+    public const string Loading = "Loading";
+    public const string Home = "Home";
+    public const string Game = "Game";
+
+    /// <summary>Registers the consent scene (0), the loading scene (1), "Home" and "Game".</summary>
+    /// <param name="loadStages">Where the stage templates come from; the shipped stage files by default.</param>
+    public static void Register(Engine engine, Func<Template[]>? loadStages = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        loadStages ??= () => StageRegistry.LoadTemplates();
+        engine.Scenes.Register(Consent, BootScenes.BuildConsent);
+        engine.Scenes.Register(Loading, () => BootScenes.BuildLoading(loadStages));
+        engine.Scenes.Register(Home, HomeScene.Build);
+        engine.Scenes.Register(Game, BuildGame);
+    }
+
+    /// <summary>One attempt at the selected stage: the playfield under the HUD on one canvas.</summary>
+    public static void BuildGame()
+    {
+        GameArt.EnsureEventSystem();
+        var canvas = GameArt.MakeCanvas("Canvas", 0);
+        PlayfieldBuilder.Build(canvas);
+        HudBuilder.Build(canvas);
+    }
+}

@@ -1,0 +1,303 @@
+using System.Numerics;
+using PocketPutt.Game.Boot;
+using PocketPutt.Game.Home;
+using PocketPutt.Game.InGameUI;
+using PocketPutt.Platform.Animation;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Rendering;
+using PocketPutt.Platform.Tweening;
+using PocketPutt.Platform.UI;
+
+namespace PocketPutt.Game.Scenes;
+
+/// <summary>
+/// The home screen: wallet, stage select, play button, and the ball collection, settings and
+/// rate popups. Built after the loading scene has woken the long-lived managers.
+/// </summary>
+public static class HomeScene
+{
+    public const string HomeName = "Home";
+    public const string PlayButtonName = "PlayButton";
+    public const string BallsButtonName = "BallsButton";
+    public const string SettingsButtonName = "SettingsButton";
+    public const string StageSelectName = "StageSelect";
+    public const string BallCollectionName = "BallCollection";
+    public const string SettingsName = "Settings";
+    public const string RateName = "RatePopup";
+    public const string CoinFlyName = "CoinFly";
+    public const string WalletIconName = "WalletCoin";
+
+    /// <summary>
+    /// Canvas units in one unit of the coin burst. The canvas root's own transform takes no part
+    /// in the layout, so scaling it only sets the unit that node positions are read in.
+    /// </summary>
+    public const float CanvasUnitsPerCoinUnit = 100f;
+
+    public const int CoinIcons = 10;
+
+    private const float GridCell = 150f;
+    private const float GridGap = 24f;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+
+    private static readonly Color LockGrey = Color.FromBytes(214, 222, 228);
+    private static readonly Color Rare = Color.FromBytes(52, 132, 230);
+    private static readonly Color Unique = Color.FromBytes(160, 82, 220);
+    private static readonly Color SoftWhite = Color.FromBytes(240, 246, 248);
+
+    public static void Build()
+    {
+        GameArt.EnsureEventSystem();
+        GameArt.MakeCamera(GameArt.Mist);
+        var canvas = GameArt.MakeCanvas("Canvas", 0);
+        var scale = 1f / CanvasUnitsPerCoinUnit;
+        canvas.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var root = canvas.Transform;
+
+        GameArt.Image(GameArt.Fill("Background", root), null, GameArt.Mist);
+        var band = GameArt.Node("TopBand", root, Top, Vector2.Zero, new Vector2(1080f, 760f), pivot: Top);
+        GameArt.Image(band, GameArt.FadeDown, GameArt.Turquoise.WithAlpha(0.55f));
+
+        var home = GameArt.Fill(HomeName, root);
+        var loader = home.GameObject.AddComponent<SceneLoader>();
+        GameArt.Title("Title", home.Transform, Centre, new Vector2(0f, 700f), new Vector2(1000f, 200f), "PocketPutt", 150f, Color.White);
+        var walletIcon = BuildWallet(home.Transform, out var walletLabel);
+        BuildStageSelect(home.Transform);
+        GameArt.Button(PlayButtonName, home.Transform, Centre, new Vector2(0f, -640f), new Vector2(640f, 200f), "Play", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"), 110f);
+
+        var balls = BuildBallCollection(root);
+        var settings = BuildSettings(root);
+        var rate = BuildRatePopup(root);
+        GameArt.Button(BallsButtonName, home.Transform, Centre, new Vector2(-250f, -850f), new Vector2(420f, 140f), "Balls", GameArt.Turquoise, GameArt.TurquoiseDark, balls.PopupOpen, 64f);
+        GameArt.Button(SettingsButtonName, home.Transform, Centre, new Vector2(250f, -850f), new Vector2(420f, 140f), "Settings", GameArt.Turquoise, GameArt.TurquoiseDark, settings.SettingON, 64f);
+
+        var curtain = GameArt.Image(GameArt.Fill("Curtain", root), null, Color.Black, blocksPointer: true);
+        var coins = BuildCoinFly(root, walletIcon);
+
+        // The intro ends by offering the rate popup, once the screen has come in.
+        var intro = new AnimationClip("HomeIntro", 0.7f)
+            .AddCurve("Title", AnimatedProperty.Scale, new Keyframe(0f, 0.6f, Ease.OutBack), new Keyframe(0.45f, 1f))
+            .AddCurve(PlayButtonName, AnimatedProperty.Scale, new Keyframe(0f, 0f), new Keyframe(0.15f, 0f, Ease.OutBack), new Keyframe(0.55f, 1f))
+            .AddEvent(0.7f, nameof(MainUIManager.RatePopupOpen));
+        home.GameObject.AddComponent(new MainUIManager
+        {
+            ratePopup = rate,
+            imgCurtain = curtain,
+            tmp_coin = walletLabel,
+            coinGetAnim = coins,
+        });
+        home.GameObject.AddComponent(new Platform.Animation.Animation { Clip = intro, PlayAutomatically = true });
+    }
+
+    /// <summary>
+    /// The wallet pill, top right. It and its icon sit at the canvas centre and are moved by their
+    /// transforms, so the icon's transform position is where it shows: the coin fly aims at it.
+    /// </summary>
+    private static Transform BuildWallet(Transform parent, out Label amount)
+    {
+        var wallet = GameArt.Node("Wallet", parent, Centre, Vector2.Zero, new Vector2(360f, 110f));
+        wallet.Transform.LocalPosition = new Vector3(330f, 870f, 0f);
+        GameArt.Image(wallet, GameArt.Pill, Color.White);
+        var icon = GameArt.Node(WalletIconName, wallet.Transform, Centre, Vector2.Zero, new Vector2(90f, 90f));
+        icon.Transform.LocalPosition = new Vector3(-125f, 0f, 0f);
+        GameArt.Image(icon, GameArt.Coin, Color.White);
+        amount = GameArt.Text(GameArt.Node("Amount", wallet.Transform, Centre, new Vector2(40f, 0f), new Vector2(250f, 100f)), "0", 64f, GameArt.Ink);
+        return icon.Transform;
+    }
+
+    private static void BuildStageSelect(Transform parent)
+    {
+        var panel = GameArt.Panel(StageSelectName, parent, Centre, new Vector2(0f, 60f), new Vector2(960f, 1060f));
+        var body = panel.Transform.Find("Body")!;
+        GameArt.Text(GameArt.Node("Header", body, Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Stages", 72f, GameArt.Ink);
+        var content = Scroller("Scroll", body, new Vector2(30f, 30f), new Vector2(30f, 130f), 5);
+
+        var template = new Template("StageButton", obj =>
+        {
+            var rt = obj.AddComponent<RectTransform>();
+            rt.SizeDelta = new Vector2(GridCell, GridCell);
+            var bg = GameArt.Image(rt, GameArt.Pill, GameArt.Turquoise, blocksPointer: true);
+            var label = GameArt.Text(GameArt.Fill("No", obj.Transform), "0", 64f, Color.White);
+            var settinger = obj.AddComponent(new StageButtonSettinger { tmp_stageNo = label });
+            var button = obj.AddComponent<Button>();
+            button.TargetGraphic = bg;
+            button.OnClick.AddListener(settinger.GetBtnThis);
+        });
+
+        panel.GameObject.AddComponent(new StageButtonManager
+        {
+            color_Selected = GameArt.Orange,
+            color_Open = GameArt.Turquoise,
+            color_lock = LockGrey,
+            color_lockFont = GameArt.GreyDark,
+            tr_btnParent = content.Transform,
+            stageButton = template,
+        });
+    }
+
+    private static BallSettingPopupManager BuildBallCollection(Transform parent)
+    {
+        var holder = GameArt.Fill(BallCollectionName, parent);
+        var (fade, panel) = Popup(holder.Transform, new Vector2(980f, 1640f));
+        var body = panel.Transform.Find("Body")!;
+        GameArt.Text(GameArt.Node("Header", body, Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Balls", 72f, GameArt.Ink);
+
+        var preview = GameArt.Node("Preview", body, Top, new Vector2(0f, -330f), new Vector2(900f, 400f));
+        var iconHolder = GameArt.Node("IconHolder", preview.Transform, new Vector2(0f, 0.5f), new Vector2(170f, 20f), new Vector2(100f, 100f));
+        iconHolder.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        var icon = GameArt.Image(GameArt.Node("Icon", iconHolder.Transform, Centre, Vector2.Zero, new Vector2(100f, 100f)), GameArt.Ball, Color.White);
+        var textLeft = new Vector2(0f, 0.5f);
+        var pivotLeft = new Vector2(0f, 0.5f);
+        var name = GameArt.Text(GameArt.Node("Name", preview.Transform, textLeft, new Vector2(340f, 120f), new Vector2(540f, 90f), pivotLeft), string.Empty, 70f, GameArt.Ink, TextAlign.MiddleLeft);
+        var grade = GameArt.Text(GameArt.Node("Grade", preview.Transform, textLeft, new Vector2(340f, 35f), new Vector2(540f, 70f), pivotLeft), string.Empty, 54f, GameArt.Grey, TextAlign.MiddleLeft);
+        var info = GameArt.Text(GameArt.Node("Info", preview.Transform, textLeft, new Vector2(340f, -40f), new Vector2(540f, 60f), pivotLeft), string.Empty, 46f, GameArt.GreyDark, TextAlign.MiddleLeft);
+        var bonus = GameArt.Node("Bonus", preview.Transform, textLeft, new Vector2(340f, -125f), new Vector2(400f, 76f), pivotLeft);
+        GameArt.Image(bonus, GameArt.Pill, GameArt.Gold);
+        GameArt.Text(GameArt.Node("Caption", bonus.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(300f, 70f), pivotLeft), "Bonus shots +", 42f, Color.White, TextAlign.MiddleLeft);
+        var bonusCount = GameArt.Text(GameArt.Node("Count", bonus.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(90f, 70f), new Vector2(1f, 0.5f)), "0", 46f, Color.White, TextAlign.MiddleRight);
+
+        var refresh = new AnimationClip(BallSettingPopupManager.RefreshState, 0.35f)
+            .AddCurve("IconHolder", AnimatedProperty.Scale, new Keyframe(0f, 1.4f, Ease.OutBack), new Keyframe(0.3f, 2f))
+            .AddCurve("Name", AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.25f, 1f))
+            .AddCurve("Info", AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.35f, 1f));
+        var animator = preview.GameObject.AddComponent<Animator>().AddState(BallSettingPopupManager.RefreshState, refresh);
+
+        var divider = GameArt.Node("Divider", body, Top, new Vector2(0f, -560f), new Vector2(880f, 6f));
+        GameArt.Image(divider, GameArt.Pill, GameArt.Mist);
+        var content = Scroller("Scroll", body, new Vector2(40f, 200f), new Vector2(40f, 590f), 5);
+        GameArt.Button("Close", body, Bottom, new Vector2(0f, 100f), new Vector2(420f, 130f), "Close", GameArt.Coral, Color.FromBytes(205, 64, 70), () => holder.GameObject.GetComponent<BallSettingPopupManager>()?.PopupClose(), 60f);
+
+        var template = new Template("BallButton", obj =>
+        {
+            var rt = obj.AddComponent<RectTransform>();
+            rt.SizeDelta = new Vector2(GridCell, GridCell);
+            var bg = GameArt.Image(rt, GameArt.Pill, SoftWhite, blocksPointer: true);
+            var ballIcon = GameArt.Image(GameArt.Node("Icon", obj.Transform, Centre, Vector2.Zero, new Vector2(100f, 100f)), null, Color.White);
+            var settinger = obj.AddComponent(new BallButtonSettinger { img_ball = ballIcon });
+            var button = obj.AddComponent<Button>();
+            button.TargetGraphic = bg;
+
+            // The icon shows the lock; the background keeps its selection colour.
+            button.DisabledColor = Color.White;
+            button.OnClick.AddListener(settinger.GetBtnThis);
+        });
+
+        return holder.GameObject.AddComponent(new BallSettingPopupManager
+        {
+            ballButton = template,
+            imgFade = fade,
+            rt_popup = panel,
+            tr_btnParent = content.Transform,
+            color_selected = GameArt.Orange,
+            color_nonSelected = SoftWhite,
+            img_ball = icon,
+            tmp_name = name,
+            tmp_grade = grade,
+            tmp_info = info,
+            tmp_bounusBall = bonusCount,
+            go_bonusBall = bonus.GameObject,
+            color_normal = GameArt.Grey,
+            color_rare = Rare,
+            color_unique = Unique,
+            color_legend = GameArt.Orange,
+            infoAnimator = animator,
+        });
+    }
+
+    private static Setting BuildSettings(Transform parent)
+    {
+        var holder = GameArt.Fill(SettingsName, parent);
+        var (fade, panel) = Popup(holder.Transform, new Vector2(900f, 860f));
+        var body = panel.Transform.Find("Body")!;
+        GameArt.Text(GameArt.Node("Header", body, Top, new Vector2(0f, -80f), new Vector2(800f, 90f)), "Settings", 72f, GameArt.Ink);
+        GameArt.Text(GameArt.Node("SoundLabel", body, Top, new Vector2(-150f, -260f), new Vector2(460f, 100f)), "Sound effects", 56f, GameArt.Ink, TextAlign.MiddleLeft);
+
+        var toggle = GameArt.Node("SoundToggle", body, Top, new Vector2(250f, -260f), new Vector2(240f, 110f));
+        var hit = GameArt.Image(toggle, null, Color.Clear, blocksPointer: true);
+        var on = GameArt.Node("On", toggle.Transform, Centre, Vector2.Zero, new Vector2(240f, 110f));
+        GameArt.Image(on, GameArt.Pill, GameArt.Turquoise);
+        GameArt.Text(GameArt.Fill("Text", on.Transform), "ON", 56f, Color.White);
+        var off = GameArt.Node("Off", toggle.Transform, Centre, Vector2.Zero, new Vector2(240f, 110f));
+        GameArt.Image(off, GameArt.Pill, GameArt.Grey);
+        GameArt.Text(GameArt.Fill("Text", off.Transform), "OFF", 56f, Color.White);
+
+        var setting = holder.GameObject.AddComponent(new Setting
+        {
+            img_fade = fade,
+            rt_popup = panel,
+            go_sfxOn = on.GameObject,
+            go_sfxOff = off.GameObject,
+        });
+        var toggleButton = toggle.GameObject.AddComponent<Button>();
+        toggleButton.TargetGraphic = hit;
+        toggleButton.OnClick.AddListener(setting.GetBtnSound);
+
+        GameArt.Button("RateButton", body, Top, new Vector2(0f, -450f), new Vector2(560f, 140f), "Rate us", GameArt.Orange, GameArt.OrangeDark, setting.GetBtnRate, 60f);
+        GameArt.Button("Close", body, Bottom, new Vector2(0f, 110f), new Vector2(420f, 130f), "Close", GameArt.Coral, Color.FromBytes(205, 64, 70), setting.SettingOFF, 60f);
+        return setting;
+    }
+
+    private static RatePopup BuildRatePopup(Transform parent)
+    {
+        var holder = GameArt.Fill(RateName, parent);
+        var (fade, panel) = Popup(holder.Transform, new Vector2(880f, 760f));
+        var body = panel.Transform.Find("Body")!;
+        GameArt.Text(GameArt.Node("Header", body, Top, new Vector2(0f, -110f), new Vector2(800f, 100f)), "Enjoying PocketPutt?", 66f, GameArt.Ink);
+        GameArt.Text(GameArt.Node("Ask", body, Top, new Vector2(0f, -260f), new Vector2(760f, 150f)), "A quick rating helps us\nbuild more courses.", 48f, GameArt.GreyDark);
+        var rate = holder.GameObject.AddComponent(new RatePopup { img_fade = fade, tr_popup = panel.Transform });
+        GameArt.Button("Rate", body, Bottom, new Vector2(0f, 260f), new Vector2(520f, 140f), "Rate", GameArt.Orange, GameArt.OrangeDark, rate.GetRate, 64f);
+        GameArt.Button("Later", body, Bottom, new Vector2(0f, 95f), new Vector2(420f, 120f), "Later", GameArt.Grey, GameArt.GreyDark, rate.ClosePopup, 56f);
+        return rate;
+    }
+
+    /// <summary>A hidden dimmer over the whole screen and a hidden panel over it.</summary>
+    private static (Image Fade, RectTransform Panel) Popup(Transform parent, Vector2 size)
+    {
+        var fade = GameArt.Image(GameArt.Fill("Fade", parent), null, Color.Clear, blocksPointer: true);
+        var panel = GameArt.Panel("Popup", parent, Centre, Vector2.Zero, size);
+        fade.GameObject.SetActive(false);
+        panel.GameObject.SetActive(false);
+        return (fade, panel);
+    }
+
+    /// <summary>A masked, dragged viewport inset into its parent; returns the grid content.</summary>
+    private static RectTransform Scroller(string name, Transform parent, Vector2 insetMin, Vector2 insetMax, int columns)
+    {
+        var viewport = GameArt.Fill(name, parent);
+        viewport.AnchoredPosition = (insetMin - insetMax) / 2f;
+        viewport.SizeDelta = -(insetMin + insetMax);
+        GameArt.Image(viewport, null, Color.Clear, blocksPointer: true);
+        viewport.GameObject.AddComponent<RectMask>();
+
+        var content = GameArt.Node("Content", viewport.Transform, Top, Vector2.Zero, new Vector2(0f, 0f), pivot: Top);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.GameObject.AddComponent(new GridLayoutGroup
+        {
+            Columns = columns,
+            CellSize = new Vector2(GridCell, GridCell),
+            Spacing = new Vector2(GridGap, GridGap),
+            Padding = new LayoutPadding(0f, 0f, 16f, 16f),
+            ChildAlignment = GridChildAlignment.UpperCenter,
+            FitHeightToContent = true,
+        });
+        viewport.GameObject.AddComponent(new ScrollRect { Content = content, MovementType = ScrollMovementType.Elastic });
+        return content;
+    }
+
+    /// <summary>The coin icons of the fly effect, above everything else and hidden between bursts.</summary>
+    private static CoinGetAnim BuildCoinFly(Transform parent, Transform walletIcon)
+    {
+        var layer = GameArt.Fill(CoinFlyName, parent);
+        for (var i = 0; i < CoinIcons; i++)
+        {
+            var coin = GameArt.Node("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layer.Transform, Centre, Vector2.Zero, new Vector2(80f, 80f));
+            GameArt.Image(coin, GameArt.Coin, Color.White);
+            coin.GameObject.SetActive(false);
+        }
+
+        return layer.GameObject.AddComponent(new CoinGetAnim { tr_targetCoin = walletIcon });
+    }
+}

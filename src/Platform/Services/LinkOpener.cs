@@ -1,0 +1,70 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using PocketPutt.Platform.Core;
+
+// Not "PocketPutt.Platform.Services": that name would hide Core.Services from the rest of the engine.
+namespace PocketPutt.Platform.Links;
+
+/// <summary>
+/// Opens a web link in the system browser through <c>xdg-open</c>. The address is handed over as
+/// one argument and never passes through a shell, so nothing in it can run as a command.
+/// </summary>
+public static class LinkOpener
+{
+    public const string OpenCommand = "xdg-open";
+
+    private static Func<ProcessStartInfo, bool> _launcher = StartProcess;
+
+    /// <summary>Starts the prepared process; tests swap in a fake so no browser opens.</summary>
+    public static Func<ProcessStartInfo, bool> Launcher
+    {
+        get => _launcher;
+        set => _launcher = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Puts the launcher back to the real one.</summary>
+    public static void ResetLauncher() => _launcher = StartProcess;
+
+    /// <summary>
+    /// Opens <paramref name="url"/> if it is an absolute http or https address; anything else
+    /// (a file path, another scheme, an option-like string) is refused and logged.
+    /// </summary>
+    public static bool Open(string? url)
+    {
+        if (!IsWebAddress(url))
+        {
+            Log.Write($"LinkOpener: refused to open '{url}'; only http and https addresses are opened.");
+            return false;
+        }
+
+        var info = new ProcessStartInfo(OpenCommand)
+        {
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        info.ArgumentList.Add(url!);
+        return _launcher(info);
+    }
+
+    public static bool IsWebAddress(string? url) =>
+        !string.IsNullOrWhiteSpace(url) &&
+        url.Trim() == url &&
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) &&
+        (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) &&
+        !string.IsNullOrEmpty(uri.Host);
+
+    private static bool StartProcess(ProcessStartInfo info)
+    {
+        try
+        {
+            // The browser outlives the call; the handle is all we let go of.
+            using var process = Process.Start(info);
+            return process is not null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            Log.Write($"LinkOpener: could not start {info.FileName}: {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using System.Numerics;
+using PocketPutt.Game.Data;
+using PocketPutt.Game.Home;
+using PocketPutt.Game.Play;
+using PocketPutt.Game.Scenes;
+using PocketPutt.Game.Services;
+using PocketPutt.Platform.Audio;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Links;
+using PocketPutt.Platform.UI;
+using PlatformServices = PocketPutt.Platform.Core.Services;
+
+namespace PocketPutt.Game.Tests.Home;
+
+/// <summary>
+/// The home screen as the game reaches it: the long-lived managers woken from the saved data,
+/// then the real home scene built over them. Links go to a recorder, never to a browser.
+/// </summary>
+public sealed class HomeWorld : IDisposable
+{
+    public const int Stages = 30;
+
+    public HomeWorld()
+    {
+        World = new TestWorld();
+        LinkOpener.Launcher = info =>
+        {
+            Launches.Add(info);
+            return true;
+        };
+    }
+
+    public TestWorld World { get; }
+
+    public List<ProcessStartInfo> Launches { get; } = [];
+
+    public GameDataManager Data => GameDataManager.Instance!;
+
+    public BallPrefabsManager Catalogue => BallPrefabsManager.Instance!;
+
+    public SoundManager Sound => SoundManager.Instance!;
+
+    public MainUIManager Main => MainUIManager.Instance!;
+
+    /// <summary>Wakes the managers as the loading scene does, reading whatever is saved.</summary>
+    public void StartManagers()
+    {
+        TestWorld.SpawnStages(Stages);
+        TestWorld.Spawn(new GameDataManager { isHaveBall = new bool[BootScenes.BallCount] });
+        TestWorld.Spawn(new BallPrefabsManager
+        {
+            i_BallPower = new int[BootScenes.BallCount],
+            i_bonusBall = new int[BootScenes.BallCount],
+            str_Name = new string[BootScenes.BallCount],
+            goBall = BallTemplates.Build(),
+        });
+        TestWorld.Spawn(new SoundManager { effectChannel = [new AudioChannel(PlatformServices.Audio), new AudioChannel(PlatformServices.Audio)] });
+    }
+
+    /// <summary>Managers, then <paramref name="beforeHome"/> (to shape the run), then the home scene.</summary>
+    public HomeWorld Enter(Action<HomeWorld>? beforeHome = null)
+    {
+        StartManagers();
+        beforeHome?.Invoke(this);
+        HomeScene.Build();
+        World.Host.Step();
+        return this;
+    }
+
+    /// <summary>Quits and starts again: the store is reopened and every manager reloads from it.</summary>
+    public void Restart()
+    {
+        foreach (var root in Engine.Current.Scenes.PersistentScene.RootObjects.ToArray())
+        {
+            GameObject.Destroy(root);
+        }
+
+        foreach (var root in Engine.Current.Scenes.ActiveScene.RootObjects.ToArray())
+        {
+            GameObject.Destroy(root);
+        }
+
+        MainUIManager.Instance = null;
+        World.ReopenStore();
+    }
+
+    public T Find<T>(string objectName)
+        where T : class =>
+        Engine.Current.Scenes.ActiveScene.Find(objectName)?.GetComponent<T>()
+        ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{objectName}'.");
+
+    public StageButtonManager StageSelect => Find<StageButtonManager>(HomeScene.StageSelectName);
+
+    public BallSettingPopupManager Balls => Find<BallSettingPopupManager>(HomeScene.BallCollectionName);
+
+    public Setting Settings => Find<Setting>(HomeScene.SettingsName);
+
+    public RatePopup Rate => Find<RatePopup>(HomeScene.RateName);
+
+    /// <summary>Presses and releases at the centre of a node, as the mouse would.</summary>
+    public void Tap(RectTransform node)
+    {
+        var at = node.ScreenRect.Center;
+        World.Host.PointerDown(at);
+        World.Host.PointerUp(at);
+        World.Host.Step();
+    }
+
+    public void Run(float seconds) => World.Host.RunSeconds(seconds);
+
+    /// <summary>The clips the sound channels are playing now.</summary>
+    public List<string> Playing() =>
+        [.. Sound.effectChannel.Where(c => c.IsPlaying && c.Clip is not null).Select(c => c.Clip!.Name)];
+
+    public void Dispose()
+    {
+        LinkOpener.ResetLauncher();
+        MainUIManager.Instance = null;
+        World.Dispose();
+    }
+}
+
+internal static class Vectors
+{
+    public static Vector2 Flat(this Vector3 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using PocketPutt.Game.Play;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.UI;
+using Xunit;
+
+namespace PocketPutt.Game.Tests.Play;
+
+public sealed class CameraAndPointerTests
+{
+    private static GameSession Large(Vector2 start, Vector2 hole, Vector2 camMin, Vector2 camMax) =>
+        new(TestStages.Registry(TestStages.Box(start, hole, halfWidth: 30f, halfHeight: 30f, small: false, camMin: camMin, camMax: camMax)));
+
+    private static Vector2 CameraXY(GameSession s) => new(s.Field.Camera.Transform.Position.X, s.Field.Camera.Transform.Position.Y);
+
+    [Fact]
+    public void ASmallStageKeepsTheCameraStillHidesThePadAndOpensTheGateAtOnce()
+    {
+        using var s = new GameSession(stage: 0);
+        var at = s.Field.Camera.Transform.Position;
+        Assert.True(s.WaitForGate(1f));
+        Assert.InRange(s.Host.Engine.Time, 0.1f, 0.15f);
+        Assert.False(s.Field.CameraMover.go_cameraMover!.ActiveSelf);
+        s.Host.RunSeconds(1f);
+        Assert.Equal(at, s.Field.Camera.Transform.Position);
+    }
+
+    [Fact]
+    public void TheIntroStartsAtTheHoleUnclampedAndEndsAtTheClampedBall()
+    {
+        using var s = Large(new(-20, -20), new(15, 25), new(-5, -5), new(5, 5));
+        s.Host.RunSeconds(0.15f);
+        Assert.Equal(new Vector2(15, 25), CameraXY(s));
+        Assert.True(s.Field.CameraMover.go_cameraMover!.ActiveSelf);
+        Assert.True(s.WaitForGate(10f));
+        Assert.True(Vector2.Distance(new Vector2(-5, -5), CameraXY(s)) < 0.1f);
+        Assert.Equal(-10f, s.Field.Camera.Transform.Position.Z);
+    }
+
+    [Fact]
+    public void AFollowedBallBeyondTheBoundsLeavesTheCameraOnTheEdge()
+    {
+        using var s = Large(new(0, 0), new(0, 20), new(-2, -3), new(2, 3));
+        Assert.True(s.WaitForGate(10f));
+        s.Ball.Transform.Position = new Vector3(25f, -25f, 0f);
+        s.Host.RunSeconds(8f);
+        Assert.Equal(new Vector2(2, -3), CameraXY(s));
+    }
+
+    [Fact]
+    public void HoldingThePadPansByTheKnobAndTheFirstDragLimitsIt()
+    {
+        using var s = Large(new(0, 0), new(0, 20), new(-20, -20), new(20, 20));
+        Assert.True(s.WaitForGate(10f));
+        var pad = s.Field.CameraMover.GetComponent<RectTransform>()!;
+        var pivot = pad.LocalToScreenPoint(Vector2.Zero);
+        var events = EventSystem.Current!;
+        events.Deliver(new PointerEvent(PointerEventKind.Down, 3, pivot + (new Vector2(0f, 90f) * s.CanvasScale)));
+        Assert.Equal(new Vector3(0f, 90f, 0f), s.Field.CameraKnob.LocalPosition, new Vec3Near(0.01f));
+
+        var before = CameraXY(s);
+        var stepsBefore = PocketPutt.Platform.Physics.PhysicsWorld.Current!.StepCount;
+        s.Host.Step(3);
+        var steps = PocketPutt.Platform.Physics.PhysicsWorld.Current.StepCount - stepsBefore;
+        Assert.Equal(0.09f * steps, CameraXY(s).Y - before.Y, 3);
+
+        events.Deliver(new PointerEvent(PointerEventKind.Drag, 3, pivot + (new Vector2(300f, 400f) * s.CanvasScale)));
+        Assert.Equal(new Vector3(100f, 100f, 0f), s.Field.CameraKnob.LocalPosition, new Vec3Near(0.01f));
+
+        events.Deliver(new PointerEvent(PointerEventKind.Up, 3, pivot));
+        Assert.Equal(Vector3.Zero, s.Field.CameraKnob.LocalPosition);
+        Assert.False(s.Field.CameraMover.isCameraTouch);
+    }
+
+    [Fact]
+    public void ThePointerShowsTheDistanceAndHidesNearTheHole()
+    {
+        using var s = Large(new(0, 0), new(0, 12.34f), new(-20, -20), new(20, 20));
+        s.Host.RunSeconds(0.4f);
+        Assert.Equal("123m", s.Field.PointerDistance.Text);
+        Assert.True(s.Field.ArrowShower.IsShown);
+
+        // Hole straight above: no turn, no slide.
+        Assert.Equal(0f, s.Field.PointerArrow.Transform.LocalRotation, 3);
+        Assert.Equal(0f, s.Field.PointerHolder.AnchoredPosition.X, 2);
+
+        s.Ball.Transform.Position = new Vector3(0f, 12.34f - 7.4f, 0f);
+        s.Host.RunSeconds(0.4f);
+        Assert.False(s.Field.ArrowShower.IsShown);
+        s.Host.RunSeconds(0.45f);
+        Assert.Equal(0f, s.Field.PointerArrow.Color.A, 3);
+
+        // Hole level to the right: a quarter turn and a slide of the screen's width.
+        s.Ball.Transform.Position = new Vector3(-10f, 12.34f, 0f);
+        s.Host.RunSeconds(0.4f);
+        Assert.True(s.Field.ArrowShower.IsShown);
+        Assert.Equal(-90f, s.Field.PointerArrow.Transform.LocalRotation, 2);
+        Assert.Equal(s.Host.Engine.ScreenWidth, s.Field.PointerHolder.AnchoredPosition.X, 1);
+    }
+
+    [Fact]
+    public void OnASmallStageThePointerFadesOutForGood()
+    {
+        using var s = new GameSession(stage: 0);
+        Assert.True(s.Field.ArrowShower.IsShown);
+        s.Host.RunSeconds(0.2f);
+        Assert.False(s.Field.ArrowShower.IsShown);
+        s.Ball.Transform.Position = new Vector3(0f, -9f, 0f);
+        s.Host.RunSeconds(1f);
+        Assert.False(s.Field.ArrowShower.IsShown);
+        Assert.Equal(0f, s.Field.PointerDistance.Color.A, 3);
+    }
+
+    [Fact]
+    public void AfterAClearThePointerHidesAndStaysHidden()
+    {
+        using var s = Large(new(0, -2), new(0, 4), new(-20, -20), new(20, 20));
+        s.Ball.Transform.Position = new Vector3(0f, -12f, 0f);
+        Assert.True(s.WaitForGate(10f));
+        s.Ball.Transform.Position = new Vector3(0f, -2f, 0f);
+        s.Host.RunSeconds(0.5f);
+        s.Pull(new Vector2(0f, -470f));
+        Assert.True(s.Host.RunUntil(() => s.Game.isClearStageNow, 5f));
+        s.Ball.Transform.Position = new Vector3(0f, -20f, 0f);
+        s.Host.RunSeconds(1f);
+        Assert.False(s.Field.ArrowShower.IsShown);
+    }
+
+    private sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector3 obj) => 0;
+    }
+}

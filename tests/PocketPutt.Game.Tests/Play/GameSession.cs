@@ -1,0 +1,171 @@
+using System.Numerics;
+using PocketPutt.Game.Course;
+using PocketPutt.Game.Data;
+using PocketPutt.Game.InGameUI;
+using PocketPutt.Game.Play;
+using PocketPutt.Game.Scenes;
+using PocketPutt.Game.Services;
+using PocketPutt.Game.Stages;
+using PocketPutt.Platform.Audio;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Hosting;
+using PocketPutt.Platform.Storage;
+using PocketPutt.Platform.UI;
+using PlatformServices = PocketPutt.Platform.Core.Services;
+
+namespace PocketPutt.Game.Tests.Play;
+
+/// <summary>
+/// The game scene, headless: the long-lived managers, then "Game" with the playfield and the
+/// HUD, driven by pointer events on the same path the window uses. Shared by the tests and the
+/// stage solver, so a recorded solution replays exactly as it was found.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const string SceneName = "Game";
+
+    private readonly string _dir;
+    private readonly string _previousAssets;
+
+    public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null)
+    {
+        _previousAssets = PlatformServices.AssetsRoot;
+        Log.EchoToConsole = false;
+        ResetSingletons();
+        _dir = Path.Combine(Path.GetTempPath(), "pocketputt-play", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(_dir);
+        Host = new HeadlessHost();
+        PlatformServices.Store = SaveStore.Open(Path.Combine(_dir, "save"));
+        PlatformServices.Audio = new SilentAudioBackend();
+        PlatformServices.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+        EventSystem.Install(Host.Engine);
+
+        Stages = Manager(new StagePrefabManager { stagePrefab = stages ?? StageRegistry.LoadTemplates() });
+        Data = Manager(new GameDataManager { isHaveBall = new bool[BallTemplates.Count] });
+        Balls = Manager(new BallPrefabsManager
+        {
+            i_BallPower = new int[BallTemplates.Count],
+            i_bonusBall = new int[BallTemplates.Count],
+            str_Name = new string[BallTemplates.Count],
+            goBall = BallTemplates.Build(),
+        });
+        Sounds = Manager(new SoundManager { effectChannel = [new AudioChannel(PlatformServices.Audio)] });
+        catalogue?.Invoke(Balls);
+        Data.i_selectedStage = stage;
+        Data.i_selectedBall = ball;
+
+        Host.Engine.Scenes.Register(SceneName, () =>
+        {
+            buildDebugStage?.Invoke();
+            var canvas = GameArt.MakeCanvas("Canvas", 0);
+            Field = PlayfieldBuilder.Build(canvas, debugMode);
+            Hud = HudBuilder.Build(canvas);
+        });
+        Host.Engine.Scenes.LoadSceneNow(SceneName);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public StagePrefabManager Stages { get; }
+
+    public GameDataManager Data { get; }
+
+    public BallPrefabsManager Balls { get; }
+
+    public SoundManager Sounds { get; }
+
+    public Playfield Field { get; private set; } = null!;
+
+    public HudWidgets Hud { get; private set; } = null!;
+
+    public InGameManager Game => Field.InGameManager;
+
+    public BallStatus Ball => Field.Ball;
+
+    public Vector2 BallPosition => new(Ball.Transform.Position.X, Ball.Transform.Position.Y);
+
+    /// <summary>Screen pixels per interface unit.</summary>
+    public float CanvasScale => Field.Root.Canvas!.ScaleFactor;
+
+    public Vector2 ScreenCentre => new(Host.Engine.ScreenWidth / 2f, Host.Engine.ScreenHeight / 2f);
+
+    public bool GateOpen => Game.isEnableToShooting && !Game.isGameOver;
+
+    public bool Finished => Game.isClearStageNow || Game.isGameOver;
+
+    /// <summary>Waits for the gate; false when the attempt ended or the time ran out first.</summary>
+    public bool WaitForGate(float maxSeconds = 30f) => Host.RunUntil(() => GateOpen || Finished, maxSeconds) && GateOpen;
+
+    /// <summary>
+    /// One aim: press at <paramref name="at"/> (screen pixels; the centre by default), drag to press + pull,
+    /// release there. The pull is in interface units.
+    /// </summary>
+    public void Pull(Vector2 pull, Vector2? at = null, bool drag = true)
+    {
+        var press = at ?? ScreenCentre;
+        var release = press + (pull * CanvasScale);
+        Host.PointerDown(press);
+        Host.Step();
+        if (drag)
+        {
+            Host.PointerDrag(release);
+            Host.Step();
+        }
+
+        Host.PointerUp(release);
+        Host.Step();
+    }
+
+    /// <summary>Plays shots, each when the gate opens; returns true when the stage was cleared.</summary>
+    public bool Play(IEnumerable<Vector2> pulls, float maxSecondsPerShot = 30f)
+    {
+        foreach (var pull in pulls)
+        {
+            if (!WaitForGate(maxSecondsPerShot))
+            {
+                break;
+            }
+
+            Pull(pull);
+        }
+
+        Host.RunUntil(() => Finished || GateOpen, maxSecondsPerShot);
+        Host.RunUntil(() => Finished, 1f);
+        return Game.isClearStageNow;
+    }
+
+    public void Dispose()
+    {
+        ResetSingletons();
+        PlatformServices.Store?.Dispose();
+        PlatformServices.Store = null;
+        PlatformServices.AssetsRoot = _previousAssets;
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+
+    private static T Manager<T>(T component)
+        where T : Component => new GameObject(typeof(T).Name).AddComponent(component);
+
+    private static void ResetSingletons()
+    {
+        BallPrefabsManager.Instance = null;
+        GameDataManager.Instance = null;
+        StagePrefabManager.Instance = null;
+        SoundManager.Instance = null;
+        InGameManager.Instance = null;
+        StageInfo.Instance = null;
+        GoalJudge.Instance = null;
+        BallShootManager.Instance = null;
+        TouchPad.Instance = null;
+        INGameUIManager.Instance = null;
+        EndingUIManager.Instance = null;
+    }
+}
