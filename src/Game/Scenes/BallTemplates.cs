@@ -6,43 +6,38 @@ using PocketPutt.Platform.Rendering;
 namespace PocketPutt.Game.Scenes;
 
 /// <summary>
-/// The catalogue's ball looks: a shaded disc of its own colour with a soft shadow, one unit
-/// across. Each image is drawn the first time its ball is shown.
+/// The catalogue's ball templates: each ball's drawn look (its icon, at native size in the
+/// interface) stretched to the ball's one-unit size on the course, with a soft shadow.
 /// </summary>
 public static class BallTemplates
 {
-    public const int Count = 40;
+    public const int Count = BallArt.Count;
     public const int BallOrder = 20;
     public const int ShadowOrder = 10;
 
-    private const int Diameter = 100;
+    /// <summary>The ball's diameter on the course, in world units.</summary>
+    public const float CourseDiameter = 1f;
 
-    private static readonly Lazy<Sprite>[] Looks = [.. Enumerable.Range(0, Count).Select(i => new Lazy<Sprite>(() => DrawBall(i)))];
-    private static readonly Lazy<Sprite> ShadowSprite = new(() => Art.Shadow(Diameter - 8, Diameter - 8, (Diameter - 8) / 2f, 10f, 0.32f).ToSprite("ball shadow"));
+    private const int ShadowPx = 92;
 
-    /// <summary>The colour of each ball: ball 0 is classic white, the rest walk round the colour wheel.</summary>
-    public static Color ColourOf(int index)
-    {
-        if (index == 0)
-        {
-            return Color.White;
-        }
+    private static readonly Lazy<Sprite> ShadowSprite = new(() => Art.Shadow(ShadowPx, ShadowPx, ShadowPx / 2f, 10f, 0.32f).ToSprite("ball shadow"));
 
-        // A golden-angle walk keeps neighbours apart; four brightness steps tell the grades apart.
-        var hue = (index * 137.508f) % 360f;
-        var grade = index / 10;
-        var saturation = 0.45f + (0.12f * grade);
-        var value = 1f - (0.06f * (index % 3));
-        return FromHsv(hue, saturation, value);
-    }
+    public static Color ColourOf(int index) => BallArt.BaseColor(index);
 
-    public static Sprite Look(int index) => Looks[index].Value;
+    public static Sprite Look(int index) => BallArt.Look(index);
 
     public static Template[] Build() => [.. Enumerable.Range(0, Count).Select(Template)];
 
     public static Template Template(int index) => new($"Ball{index:00}", root =>
     {
-        root.AddComponent(new SpriteRenderer { Sprite = Look(index), SortingOrder = BallOrder });
+        // Sliced with no border stretches the icon to the course size; the sprite stays the icon.
+        root.AddComponent(new SpriteRenderer
+        {
+            Sprite = Look(index),
+            SortingOrder = BallOrder,
+            DrawMode = SpriteDrawMode.Sliced,
+            Size = new Vector2(CourseDiameter, CourseDiameter),
+        });
         root.AddComponent(new SmoothLook());
         var shadow = new GameObject("Shadow");
         shadow.Transform.SetParent(root.Transform, worldPositionStays: false);
@@ -50,34 +45,4 @@ public static class BallTemplates
         shadow.AddComponent(new SpriteRenderer { Sprite = ShadowSprite.Value, SortingOrder = ShadowOrder });
         shadow.AddComponent(new SmoothLook());
     });
-
-    private static Sprite DrawBall(int index)
-    {
-        var colour = ColourOf(index);
-        var edge = new Color(colour.R * 0.8f, colour.G * 0.8f, colour.B * 0.82f);
-        var img = Art.Circle(Diameter, colour, edge, 3f);
-        var c = new Vector2(Diameter / 2f);
-
-        // Shade the lower right, light the upper left: a ball, not a coin.
-        Art.DrawCircle(img, c + new Vector2(16f, 20f), Diameter * 0.55f, Color.FromBytes(60, 70, 90, 60), ArtBlend.Atop, 30f);
-        Art.DrawCircle(img, c - new Vector2(15f, 17f), 10f, Color.White.WithAlpha(0.85f), ArtBlend.Atop, 9f);
-        return img.ToSprite($"ball {index:00}");
-    }
-
-    private static Color FromHsv(float h, float s, float v)
-    {
-        var c = v * s;
-        var x = c * (1f - MathF.Abs(((h / 60f) % 2f) - 1f));
-        var m = v - c;
-        var (r, g, b) = (h / 60f) switch
-        {
-            < 1f => (c, x, 0f),
-            < 2f => (x, c, 0f),
-            < 3f => (0f, c, x),
-            < 4f => (0f, x, c),
-            < 5f => (x, 0f, c),
-            _ => (c, 0f, x),
-        };
-        return new Color(r + m, g + m, b + m);
-    }
 }

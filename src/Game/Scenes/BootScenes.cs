@@ -58,6 +58,7 @@ public static class BootScenes
             i_BallPower = new int[BallCount],
             i_bonusBall = new int[BallCount],
             str_Name = new string[BallCount],
+            goBall = BallTemplates.Build(),
         });
         var channels = new List<AudioChannel>(EffectChannels);
         for (var i = 0; i < EffectChannels; i++)

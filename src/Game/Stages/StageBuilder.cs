@@ -16,17 +16,18 @@ namespace PocketPutt.Game.Stages;
 /// </summary>
 public sealed class StageBuilder
 {
-    /// <summary>Builders of course objects by type, filled in by the course code.</summary>
-    public static readonly Dictionary<string, Action<Transform, CourseObjectData>> CourseObjects = new(StringComparer.Ordinal);
-
     private readonly StageData _data;
     private readonly List<(Sprite Sprite, Vector2 Centre, float Scale)> _turfArt = [];
     private readonly Dictionary<int, (Sprite Sprite, Vector2 Centre, float Scale)> _bunkerArt = [];
     private readonly Dictionary<int, (Sprite Sprite, Vector2 Centre, float Scale)> _wallArt = [];
 
-    public StageBuilder(StageData data)
+    private readonly string _fileName;
+
+    /// <param name="fileName">Names the stage file in course-object errors.</param>
+    public StageBuilder(StageData data, string fileName = "stage")
     {
         _data = data;
+        _fileName = fileName;
     }
 
     public StageData Data => _data;
@@ -47,12 +48,9 @@ public sealed class StageBuilder
         locker.tr_rightTop = Marker(root.Transform, "CameraRightTop", StageLoader.ToVector(d.Camera.RightTop), Color.FromBytes(80, 160, 255));
         info.cameraLocker = locker;
 
-        foreach (var obj in d.Objects)
+        for (var i = 0; i < d.Objects.Count; i++)
         {
-            if (CourseObjects.TryGetValue(obj.Type, out var build))
-            {
-                build(root.Transform, obj);
-            }
+            CourseObjectFactory.Build(d.Objects[i], root.Transform, _fileName, i);
         }
 
         if (d.Tutorial)

@@ -1,3 +1,4 @@
+using PocketPutt.Game.Course;
 using PocketPutt.Platform.Core;
 
 namespace PocketPutt.Game.Stages;
@@ -22,28 +23,26 @@ public static class StageRegistry
         {
             var data = StageLoader.LoadFile(files[i]);
             CheckCourseObjects(data, Path.GetFileName(files[i]));
-            templates[i] = ToTemplate(data, i);
+            templates[i] = ToTemplate(data, i, Path.GetFileName(files[i]));
         }
 
         return templates;
     }
 
-    /// <summary>Every course object must name a type the course code can build.</summary>
+    /// <summary>Checks every course object of a stage without building it, so a broken file fails at load.</summary>
     public static void CheckCourseObjects(StageData data, string fileName)
     {
         for (var i = 0; i < data.Objects.Count; i++)
         {
-            var type = data.Objects[i].Type;
-            if (!StageBuilder.CourseObjects.ContainsKey(type))
-            {
-                throw new StageLoadException(fileName, $"$.objects[{i}].type", $"no course object of type '{type}' can be built");
-            }
+            CourseObjectFactory.Validate(data.Objects[i], fileName, i);
         }
     }
 
-    public static Template ToTemplate(StageData data, int index)
+    public static Template ToTemplate(StageData data, int index) => ToTemplate(data, index, $"stage{index:00}.json");
+
+    public static Template ToTemplate(StageData data, int index, string fileName)
     {
-        var builder = new StageBuilder(data);
+        var builder = new StageBuilder(data, fileName);
         return new Template($"Stage{index:00}", builder.Build);
     }
 }
