@@ -29,6 +29,34 @@ public sealed class SmokeTests : IDisposable
         Assert.Contains("smoke run finished after 45 frames", output);
     }
 
+    [WindowFact]
+    public void StageZeroIsClearedFromItsRecordedSolutionThroughTheMouse()
+    {
+        // Home shows after the consent and loading scenes (about 1.8 s); Play sits at (270, 163).
+        // Stage 0 is small, so its gate opens 0.1 s after the game scene starts. The recorded
+        // pull of (-514, -613) interface units is half that in pixels at 540x960.
+        var press = (X: 400f, Y: 700f);
+        var pull = (X: -514f * 0.5f, Y: -613f * 0.5f);
+        var steps = new List<string> { "2.5 down 270 163", "2.55 up 270 163", FormattableString.Invariant($"3.5 down {press.X} {press.Y}") };
+        for (var i = 1; i <= 5; i++)
+        {
+            steps.Add(FormattableString.Invariant($"{3.5 + (i * 0.05):0.00} drag {press.X + (pull.X * i / 5)} {press.Y + (pull.Y * i / 5)}"));
+        }
+
+        steps.Add(FormattableString.Invariant($"3.8 up {press.X + pull.X} {press.Y + pull.Y}"));
+        var shot = Path.Combine(_dir, "win.png");
+        var (code, output) = RunGame(frames: 600, shot, string.Join("; ", steps));
+
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var png = Png.Read(shot);
+        Assert.True(png.DistinctColours > 200, $"only {png.DistinctColours} distinct colours");
+
+        // The win is recorded at once: the next stage is unlocked in the saved data.
+        using var store = PocketPutt.Platform.Storage.SaveStore.Open(Path.Combine(_dir, "data"));
+        Assert.Equal(1, store.GetInt("i_lastStage", -1));
+        Assert.Equal(2, store.GetInt("i_palyCount", -1));
+    }
+
     public void Dispose()
     {
         try

@@ -12,7 +12,7 @@ namespace PocketPutt.Platform.Core;
 /// <item><c>OnEnable</c>: each time the component becomes enabled on an active object; runs right after Awake.</item>
 /// <item><c>Start</c>: once, before the first <c>FixedUpdate</c> or <c>Update</c> this component receives.</item>
 /// <item><c>FixedUpdate</c>: every fixed step (0.02 s), before the physics step; contact callbacks follow the step.</item>
-/// <item><c>Update</c>, then coroutines, timed calls and tweens, then <c>LateUpdate</c>: once a frame.</item>
+/// <item><c>Update</c>, then timed calls, coroutines and tweens, then <c>LateUpdate</c>: once a frame.</item>
 /// <item><c>OnDisable</c>: when the component is disabled or its object leaves the active hierarchy.</item>
 /// <item><c>OnDestroy</c>: once, when the object or component is destroyed (only if it had woken).</item>
 /// </list>

@@ -27,7 +27,7 @@ public interface IFrameRenderer
 /// The one loop that drives the game. A host creates an engine, registers scenes, then calls
 /// <see cref="Frame"/> with the elapsed time and the pointer events of that frame.
 /// Frame order: input, fixed steps (FixedUpdate, physics, contact callbacks), Start, Update,
-/// coroutines, timed calls, tweens, LateUpdate, render, end-of-frame coroutines, scene load.
+/// timed calls, coroutines, tweens, LateUpdate, render, end-of-frame coroutines, scene load.
 /// </summary>
 public sealed class Engine
 {
@@ -164,8 +164,11 @@ public sealed class Engine
         Time += dt;
         RunStarts();
         ForEachLive(static c => c.Update());
-        Coroutines.RunFrameStep(Time, FrameCount);
+        // Timed calls run before routines: a start-up call due at the same moment as a routine's
+        // wait (the attempt's "GameStart" and the camera intro, both 0.1 s in) has then always
+        // happened, so the routine sees the state it sets up.
         TimedCalls.Run(Time);
+        Coroutines.RunFrameStep(Time, FrameCount);
         Tweens.Run(dt);
         ForEachLive(static c => c.LateUpdate());
 

@@ -214,8 +214,9 @@ public sealed class WindowedHost : IDisposable
             Engine.EnqueuePointer(e);
         }
 
+        // Smoke runs step a fixed 1/60 s so scripted input lands on the same frames every run.
         // Raylib reports no time for the first frame; treat it as one display frame.
-        var dt = Raylib.GetFrameTime();
+        var dt = _options.SmokeFrames is not null ? 1f / 60f : Raylib.GetFrameTime();
         Engine.Frame(dt > 0f ? dt : 1f / Math.Max(1, Engine.TargetFrameRate));
         _audio?.Update(Engine.UnscaledDeltaTime);
 

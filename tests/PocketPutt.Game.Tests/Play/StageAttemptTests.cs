@@ -35,6 +35,16 @@ public sealed class StageAttemptTests
     }
 
     [Fact]
+    public void ASmallStageOpensWithReadyNotLastBall()
+    {
+        // The gate and the shot count are both set 0.1 s in; the banner must see the count.
+        using var s = new GameSession(TestStages.Registry(TestStages.Box(new(0, -5), new(0, 8), turns: 3)));
+        Assert.True(s.WaitForGate(1f));
+        Assert.Equal(3, s.Hud.Hud.i_BallCountDown);
+        Assert.Equal("Ready!", s.Hud.ReadyText.Text);
+    }
+
+    [Fact]
     public void TurnCountAndBallBonusMakeTheShotsLeft()
     {
         using var s = new GameSession(TestStages.Registry(TestStages.Box(new(0, -5), new(0, 8), turns: 3)), catalogue: c => c.i_bonusBall[0] = 1);
