@@ -42,7 +42,8 @@ public sealed class CoinGetAnim : Component
         {
             if (tr_targetCoin is not null)
             {
-                Tweens.Move(coin, tr_targetCoin.Position, 0.3f);
+                var target = RectTransform.DrawnPosition(tr_targetCoin);
+                Tweens.Move(coin, new Vector3(target, 0f), 0.3f);
             }
 
             Tweens.Scale(coin, 0.1f, 0.3f);

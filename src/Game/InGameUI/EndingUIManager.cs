@@ -125,11 +125,8 @@ public sealed class EndingUIManager : Component
         }
     }
 
-    private static Vector2 WorldXY(Transform? node)
-    {
-        var p = node?.Position ?? Vector3.Zero;
-        return new Vector2(p.X, p.Y);
-    }
+    /// <summary>The icon's position where it is drawn, so the coins burst from the icon itself.</summary>
+    private static Vector2 WorldXY(Transform? node) => node is null ? Vector2.Zero : RectTransform.DrawnPosition(node);
 
     private void Show(string sound, string state)
     {

@@ -35,8 +35,7 @@ public sealed class INGameUIManager : Component
     public Label tmp_ballCount = null!;
     public Color color_ballOver;
 
-    // The coin fly effect (CoinGetAnim) is not part of the game yet; when it is, its field sits
-    // here and CoinValueChange starts it before the count-up.
+    public CoinGetAnim? coinGetAnim;
     public Label tmp_coin = null!;
     public Transform? tr_testPos;
 
@@ -156,8 +155,11 @@ public sealed class INGameUIManager : Component
             return;
         }
 
-        // The coin fly effect from _pos starts here when _isNeedUIAnim is set, once that
-        // effect exists; until then the wallet only counts up.
+        if (_isNeedUIAnim)
+        {
+            coinGetAnim?.CoinAnim(_pos);
+        }
+
         StartCoroutine(CoinAddUpdateAnim(previous, previous + _value));
     }
 

@@ -28,6 +28,10 @@ public static class GameScenes
     {
         GameArt.EnsureEventSystem();
         var canvas = GameArt.MakeCanvas("Canvas", 0);
+
+        // The root's scale takes no part in layout; it makes one transform unit a hundred canvas
+        // units, the distance the coin fly effect spreads its coins by.
+        canvas.Transform.LocalScale = new System.Numerics.Vector3(0.01f, 0.01f, 1f);
         PlayfieldBuilder.Build(canvas);
         HudBuilder.Build(canvas);
     }

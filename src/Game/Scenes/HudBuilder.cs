@@ -72,6 +72,9 @@ public sealed class HudWidgets
 /// </summary>
 public static class HudBuilder
 {
+    /// <summary>Coins in the reward's fly effect.</summary>
+    public const int CoinFlyIcons = 10;
+
     public static readonly Color TopBase = GameArt.Turquoise.WithAlpha(0.35f);
     public static readonly Color TopDanger = GameArt.Coral.WithAlpha(0.9f);
     public static readonly Color TopReady = GameArt.Turquoise.WithAlpha(0.9f);
@@ -96,7 +99,7 @@ public static class HudBuilder
         var bandImage = GameArt.Image(band, GameArt.FadeDown, TopBase);
 
         var counter = BuildShotCounter(root.Transform);
-        var wallet = BuildWallet(root.Transform);
+        var wallet = BuildWallet(root.Transform, out var walletIcon);
         var (readyStrip, readyText) = BuildReadyBanner(root.Transform);
 
         var debugNode = GameArt.Node("DebugText", root.Transform, Vector2.Zero, new Vector2(30f, 30f), new Vector2(1020f, 60f), pivot: Vector2.Zero);
@@ -116,9 +119,11 @@ public static class HudBuilder
         // The curtain goes last so it covers everything while it fades.
         var curtainNode = GameArt.Fill("Curtain", root.Transform);
         var curtain = GameArt.Image(curtainNode, null, Color.Black);
+        var coinFly = BuildCoinFly(root.Transform, walletIcon);
 
         var hud = root.GameObject.AddComponent(new INGameUIManager
         {
+            coinGetAnim = coinFly,
             img_topGradation = bandImage,
             color_top_base = TopBase,
             color_top_Danger = TopDanger,
@@ -181,12 +186,27 @@ public static class HudBuilder
         return GameArt.Text(text, "0/0", 84f, Color.White);
     }
 
-    private static Label BuildWallet(Transform parent)
+    /// <summary>Reward coins that burst from the result screen's icon and fly into the wallet, above everything.</summary>
+    private static CoinGetAnim BuildCoinFly(Transform parent, Transform walletIcon)
+    {
+        var layer = GameArt.Fill("CoinFly", parent);
+        for (var i = 0; i < CoinFlyIcons; i++)
+        {
+            var coin = GameArt.Node("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layer.Transform, Centre, Vector2.Zero, new Vector2(80f, 80f));
+            GameArt.Image(coin, GameArt.Coin, Color.White);
+            coin.GameObject.SetActive(false);
+        }
+
+        return layer.GameObject.AddComponent(new CoinGetAnim { tr_targetCoin = walletIcon });
+    }
+
+    private static Label BuildWallet(Transform parent, out Transform icon)
     {
         var chip = GameArt.Node("Wallet", parent, new Vector2(1f, 1f), new Vector2(-40f, -80f), new Vector2(310f, 110f), pivot: new Vector2(1f, 1f));
         GameArt.Image(chip, GameArt.Pill, Color.White);
-        var icon = GameArt.Node("Coin", chip.Transform, new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(84f, 84f));
-        GameArt.Image(icon, GameArt.Coin, Color.White);
+        var coin = GameArt.Node("Coin", chip.Transform, new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(84f, 84f));
+        GameArt.Image(coin, GameArt.Coin, Color.White);
+        icon = coin.Transform;
         var text = GameArt.Node("Amount", chip.Transform, Centre, new Vector2(40f, 0f), new Vector2(220f, 100f));
         return GameArt.Text(text, "0", 66f, GameArt.Ink);
     }

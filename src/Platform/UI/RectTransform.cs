@@ -93,6 +93,25 @@ public sealed class RectTransform : Component
         return float.IsFinite(localPoint.X) && float.IsFinite(localPoint.Y);
     }
 
+    /// <summary>
+    /// Where a node is drawn, as a point in its canvas root's transform space: canvas units from
+    /// the canvas centre, through the root's own transform. Layout places interface nodes, so
+    /// their transform positions alone do not say where they show; effects that move transforms
+    /// across the canvas (coins flying to the wallet) aim with this instead.
+    /// </summary>
+    public static Vector2 DrawnPosition(Transform node)
+    {
+        var rect = node.GameObject.GetComponent<RectTransform>();
+        var canvas = rect?.Canvas;
+        if (rect is null || canvas is null || canvas.ScaleFactor <= 0f)
+        {
+            return new Vector2(node.Position.X, node.Position.Y);
+        }
+
+        var local = (rect.ScreenRect.Center - canvas.ScreenRect.Center) / canvas.ScaleFactor;
+        return canvas.Transform.TransformPoint(local);
+    }
+
     /// <summary>True when the screen point lies inside the node's (scaled, rotated) rectangle.</summary>
     public static bool RectangleContainsScreenPoint(RectTransform rect, Vector2 screenPoint, Camera? cam) =>
         ScreenPointToLocalPointInRectangle(rect, screenPoint, cam, out var local) && rect.Rect.Contains(local);

@@ -68,4 +68,31 @@ public sealed class HudBuilderTests : IDisposable
         Assert.Equal(expected, ui.FrameChecker is not null);
         Assert.Equal(expected ? 1 : 0, ui.Root.GetComponentsInChildren<FrameChecker>().Count);
     }
+
+    [Fact]
+    public void RewardCoinsBurstFromTheCollectIconAndFlyIntoTheWallet()
+    {
+        _w.AddData(0, coins: 100);
+        var ui = _w.Build();
+        ui.Result.EndingSetting(true);
+        _w.Seconds(0.5f);
+        var icon = RectTransform.DrawnPosition(ui.Result.tr_normalGetIcon!);
+        var wallet = RectTransform.DrawnPosition(ui.Hud.coinGetAnim!.tr_targetCoin!);
+
+        _w.Tap(ui.Collect);
+        var coins = ui.Hud.coinGetAnim.tr_listCoin;
+        Assert.NotEmpty(coins);
+        Assert.All(coins, c => Assert.True(c.GameObject.ActiveSelf));
+
+        // The burst spreads round the icon where it is drawn, far from the wallet.
+        _w.Seconds(0.25f);
+        Assert.All(coins, c => Assert.InRange(System.Numerics.Vector2.Distance(RectTransform.DrawnPosition(c), icon), 0f, 1.5f));
+        Assert.True(System.Numerics.Vector2.Distance(icon, wallet) > 200f);
+
+        // Then every coin lands on the wallet's coin icon and hides.
+        _w.Seconds(0.32f);
+        Assert.All(coins, c => Assert.InRange(System.Numerics.Vector2.Distance(RectTransform.DrawnPosition(c), wallet), 0f, 20f));
+        _w.Seconds(0.2f);
+        Assert.All(coins, c => Assert.False(c.GameObject.ActiveSelf));
+    }
 }

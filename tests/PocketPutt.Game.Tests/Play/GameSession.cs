@@ -117,16 +117,34 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Plays shots, each when the gate opens; returns true when the stage was cleared.</summary>
-    public bool Play(IEnumerable<Vector2> pulls, float maxSecondsPerShot = 30f)
+    public bool Play(IEnumerable<Vector2> pulls, float maxSecondsPerShot = 30f) =>
+        Play(pulls.Select(p => new SolutionShot { Pull = [p.X, p.Y] }), maxSecondsPerShot);
+
+    /// <summary>
+    /// Plays recorded shots, each its delay in seconds after the gate opens, so a shot timed
+    /// against a moving obstacle replays at the same moment; returns true when the stage was cleared.
+    /// </summary>
+    public bool Play(IEnumerable<SolutionShot> shots, float maxSecondsPerShot = 30f)
     {
-        foreach (var pull in pulls)
+        foreach (var shot in shots)
         {
             if (!WaitForGate(maxSecondsPerShot))
             {
                 break;
             }
 
-            Pull(pull);
+            if (shot.Delay > 0f)
+            {
+                Host.RunSeconds(shot.Delay);
+
+                // A moving obstacle may have shoved the ball on and ended the attempt meanwhile.
+                if (!GateOpen)
+                {
+                    break;
+                }
+            }
+
+            Pull(StageLoader.ToVector(shot.Pull));
         }
 
         Host.RunUntil(() => Finished || GateOpen, maxSecondsPerShot);

@@ -17,7 +17,7 @@ public sealed class StageRegistryTests
     public void ShippedStagesLoadInFileOrderAndBuildTheirPieces()
     {
         using var s = new GameSession();
-        Assert.Equal(8, s.Stages.stagePrefab.Length);
+        Assert.Equal(20, s.Stages.stagePrefab.Length);
         for (var i = 0; i < s.Stages.stagePrefab.Length; i++)
         {
             var data = StageLoader.LoadFile(Files[i]);
@@ -69,7 +69,7 @@ public sealed class StageRegistryTests
 
         using var s = new GameSession(stage: index, ball: 0);
         Assert.Equal(0, s.Balls.i_bonusBall[0]);
-        Assert.True(s.Play(solution.Shots.Select(shot => StageLoader.ToVector(shot.Pull))), $"stage {index} was not cleared; the ball rests at {s.BallPosition}");
+        Assert.True(s.Play(solution.Shots), $"stage {index} was not cleared; the ball rests at {s.BallPosition}");
         Assert.False(s.Game.isGameOver);
         Assert.True(s.Hud.Hud.i_BallCountDown >= 0);
     }
