@@ -57,6 +57,21 @@ public sealed class SmokeTests : IDisposable
         Assert.Equal(2, store.GetInt("i_palyCount", -1));
     }
 
+    [WindowFact]
+    public void HomeThroughTheStageSelectToAStageAndBack()
+    {
+        // Stage 0's button in the select, then Play, then the game's menu and its Home button.
+        const string script = "2.5 down 95 665; 2.55 up 95 665; 2.8 down 270 163; 2.85 up 270 163; "
+            + "3.6 down 57 893; 3.65 up 57 893; 4.2 down 270 333; 4.25 up 270 333";
+        var shot = Path.Combine(_dir, "back-home.png");
+        var (code, output) = RunGame(frames: 320, shot, script);
+
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        var loads = output.Split('\n').Where(l => l.StartsWith("Scene: loaded", StringComparison.Ordinal)).Select(l => l.Split('"')[1]).ToList();
+        Assert.Equal(["Consent", "Loading", "Home", "Game", "Home"], loads);
+        Assert.True(Png.Read(shot).DistinctColours > 200);
+    }
+
     public void Dispose()
     {
         try

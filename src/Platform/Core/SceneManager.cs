@@ -24,6 +24,9 @@ public sealed class SceneManager
 
     public int SceneCount => _buildList.Count;
 
+    /// <summary>Where each load is reported; the windowed host sends it to the developer log.</summary>
+    public Action<string>? LogLoads { get; set; }
+
     /// <summary>Raised after a scene has been built.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -104,6 +107,7 @@ public sealed class SceneManager
         ActiveScene = new Scene(name, index);
         _engine.MakeCurrent();
         build();
+        LogLoads?.Invoke($"Scene: loaded \"{name}\" (build index {index})");
         SceneLoaded?.Invoke(ActiveScene);
     }
 }

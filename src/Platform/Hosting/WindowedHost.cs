@@ -89,6 +89,7 @@ public sealed class WindowedHost : IDisposable
         _input = _options.Input ?? new MousePointerSource();
         Engine = new Engine(_options.Seed);
         Engine.MakeCurrent();
+        Engine.Scenes.LogLoads = Log.Write;
         Engine.RenderHook = () => Pipeline.Collect(DrawList);
     }
 
