@@ -4,103 +4,240 @@ using System.Text.Json;
 using PocketPutt.Game.Stages;
 using PocketPutt.Game.Tests.Play;
 using PocketPutt.Platform.Core;
+using PocketPutt.Tools.StageSolver;
 
 // Finds a way to clear each stage with the starting ball and no bonus, by playing the real game
-// headless: a beam search over pulls, shot by shot, scored by how close the ball rests to the hole.
-// Usage: StageSolver <stages folder> [stage index ...]
+// headless: a beam search over shots, scored by how far the ball rests from the hole around the
+// walls, less a bonus for every shot still in hand. On stages where something moves or spins,
+// each shot also gets a wait after the gate opens, so the search can time it.
+// Usage: StageSolver <stages folder> [--beam N] [--samples N] [--seed N] [--out folder] [stage index ...]
 //        StageSolver preview <stages folder> <stage index> <png> [frames]
 if (args.Length >= 4 && args[0] == "preview")
 {
-    return PocketPutt.Tools.StageSolver.Preview.Run(Path.GetFullPath(args[1]), int.Parse(args[2], CultureInfo.InvariantCulture), args[3],
+    return Preview.Run(Path.GetFullPath(args[1]), int.Parse(args[2], CultureInfo.InvariantCulture), args[3],
         args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 120);
 }
 
 var folder = args.Length > 0 ? Path.GetFullPath(args[0]) : Path.GetFullPath("assets/Stages");
-var files = StageLoader.StageFiles(folder);
-var templates = StageRegistry.LoadTemplates(folder);
-var wanted = args.Length > 1 ? args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToArray() : [.. Enumerable.Range(0, files.Count)];
-
-foreach (var index in wanted)
+var beam = 6;
+var samples = 1200;
+var seed = 1;
+string? outFolder = null;
+var indices = new List<int>();
+for (var i = 1; i < args.Length; i++)
 {
-    var data = StageLoader.LoadFile(files[index]);
-    var hole = StageLoader.ToVector(data.Hole.Position);
-    var found = Solve(index, data.TurnCount, hole);
-    var name = Path.GetFileName(files[index]);
-    if (found is null)
+    switch (args[i])
     {
-        Console.WriteLine($"{name}: no solution found");
-        continue;
+        case "--beam":
+            beam = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        case "--samples":
+            samples = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        case "--seed":
+            seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            break;
+        case "--out":
+            outFolder = Path.GetFullPath(args[++i]);
+            break;
+        default:
+            indices.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
+            break;
     }
-
-    var solution = new StageSolution { Shots = [.. found.Select(p => new SolutionShot { Pull = [MathF.Round(p.X) + 0f, MathF.Round(p.Y) + 0f] })] };
-
-    // Rounded pulls must still clear: check the exact file that will be written.
-    if (!Replay(index, solution.Shots.Select(s => StageLoader.ToVector(s.Pull))).Cleared)
-    {
-        Console.WriteLine($"{name}: the rounded solution does not replay; not written");
-        continue;
-    }
-
-    var path = Path.ChangeExtension(files[index], null) + StageLoader.SolutionSuffix;
-    File.WriteAllText(path, JsonSerializer.Serialize(solution, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }) + "\n");
-    Console.WriteLine($"{name}: {solution.Shots.Count} of {data.TurnCount} shots -> {Path.GetFileName(path)}");
 }
 
-List<Vector2>? Solve(int index, int turns, Vector2 hole)
+var files = StageLoader.StageFiles(folder);
+var templates = StageRegistry.LoadTemplates(folder);
+if (indices.Count == 0)
 {
-    const int beam = 4;
-    var candidates = new List<Vector2>();
-    for (var a = 0; a < 72; a++)
+    indices.AddRange(Enumerable.Range(0, files.Count));
+}
+
+// A shot is worth about this much rolling: a state with a shot more in hand may rest this much farther.
+const float ShotWorth = 10f;
+
+foreach (var index in indices)
+{
+    var data = StageLoader.LoadFile(files[index]);
+    var name = Path.GetFileName(files[index]);
+    var watch = System.Diagnostics.Stopwatch.StartNew();
+    var found = Solve(index, data);
+    if (found is null)
     {
-        var angle = a * MathF.PI * 2f / 72f;
-        foreach (var m in new[] { 160f, 220f, 300f, 380f, 470f, 560f, 680f, 800f })
-        {
-            candidates.Add(-new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * m);
-        }
+        Console.WriteLine($"{name}: no solution found ({watch.Elapsed.TotalSeconds:0}s)");
+        continue;
     }
 
-    var frontier = new List<List<Vector2>> { new() };
-    for (var depth = 0; depth < turns; depth++)
+    var solution = new StageSolution { Shots = found };
+
+    // The file as written must replay: read it back the way the tests do and play it again.
+    var path = Path.Combine(outFolder ?? folder, Path.GetFileNameWithoutExtension(files[index]) + StageLoader.SolutionSuffix);
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    File.WriteAllText(path, JsonSerializer.Serialize(solution, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }) + "\n");
+    var back = JsonSerializer.Deserialize<StageSolution>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase })!;
+    var replay = Replay(index, back.Shots);
+    if (!replay.Cleared)
     {
-        var scored = new List<(float Score, List<Vector2> Shots)>();
+        File.Delete(path);
+        Console.WriteLine($"{name}: the written solution does not replay; removed");
+        continue;
+    }
+
+    Console.WriteLine($"{name}: {solution.Shots.Count} of {data.TurnCount} shots, timed: {solution.Shots.Any(s => s.Delay > 0)} -> {path} ({watch.Elapsed.TotalSeconds:0}s)");
+}
+
+List<SolutionShot>? Solve(int index, StageData data)
+{
+    var field = new DistanceField(data);
+    var hole = StageLoader.ToVector(data.Hole.Position);
+    var period = Period(data);
+    var random = new Random(seed + (index * 7919));
+    var frame = 1f / 60f;
+
+    // Untimed stages get a fixed fan of aims; timed ones random aims, each with a wait.
+    List<SolutionShot> Candidates()
+    {
+        var list = new List<SolutionShot>();
+        if (period <= 0f)
+        {
+            for (var a = 0; a < 72; a++)
+            {
+                var angle = a * MathF.PI * 2f / 72f;
+                foreach (var m in new[] { 160f, 220f, 300f, 380f, 470f, 560f, 680f, 800f })
+                {
+                    list.Add(Shot(angle, m, 0f));
+                }
+            }
+
+            return list;
+        }
+
+        for (var i = 0; i < samples; i++)
+        {
+            var angle = random.NextSingle() * MathF.PI * 2f;
+            var m = 160f + (random.NextSingle() * 640f);
+            list.Add(Shot(angle, m, random.Next((int)(period / frame)) * frame));
+        }
+
+        return list;
+    }
+
+    SolutionShot Shot(float angle, float m, float delay) => new()
+    {
+        Pull = [MathF.Round(-MathF.Cos(angle) * m) + 0f, MathF.Round(-MathF.Sin(angle) * m) + 0f],
+        Delay = MathF.Round(delay, 3),
+    };
+
+    // A close variant of a good shot: the search's second look around what worked best.
+    SolutionShot Jitter(SolutionShot s)
+    {
+        var pull = StageLoader.ToVector(s.Pull);
+        var angle = MathF.Atan2(-pull.Y, -pull.X) + ((random.NextSingle() - 0.5f) * 0.12f);
+        var m = Math.Clamp(pull.Length() * (1f + ((random.NextSingle() - 0.5f) * 0.16f)), 150f, 800f);
+        var delay = period <= 0f ? 0f : Math.Max(0f, s.Delay + ((random.Next(13) - 6) * frame));
+        return Shot(angle, m, delay);
+    }
+
+    var frontier = new List<List<SolutionShot>> { new() };
+    var most = data.TurnCount + data.Objects.Count(o => o.Type == "plus");
+    for (var depth = 0; depth < most && frontier.Count > 0; depth++)
+    {
+        var scored = new List<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)>();
+        List<SolutionShot>? Try(List<SolutionShot> prefix, SolutionShot c)
+        {
+            var shots = new List<SolutionShot>(prefix) { c };
+            var r = Replay(index, shots);
+            if (r.Cleared)
+            {
+                return shots;
+            }
+
+            // A ball still moving when time ran out took no later shots: not a state to build on.
+            if (!r.Over && r.Left > 0 && r.Ready)
+            {
+                scored.Add((field.Distance(r.At, hole) - (ShotWorth * r.Left), r.At, r.Left, shots));
+            }
+
+            return null;
+        }
+
         foreach (var prefix in frontier)
         {
-            foreach (var c in candidates)
+            foreach (var c in Candidates())
             {
-                var shots = new List<Vector2>(prefix) { c };
-                var (cleared, rest) = Replay(index, shots);
-                if (cleared)
+                if (Try(prefix, c) is { } won)
                 {
-                    return shots;
+                    return won;
                 }
-
-                scored.Add((Vector2.Distance(rest, hole), shots));
             }
         }
 
-        // Keep the best few, but not several that rest in the same spot.
-        frontier = [];
-        foreach (var (score, shots) in scored.OrderBy(s => s.Score))
+        foreach (var best in Distinct(scored.OrderBy(s => s.Score), 8).ToList())
         {
-            if (frontier.Count >= beam)
+            for (var j = 0; j < 16; j++)
             {
-                break;
+                if (Try(best.Shots[..^1], Jitter(best.Shots[^1])) is { } won)
+                {
+                    return won;
+                }
             }
-
-            frontier.Add(shots);
         }
 
-        Console.WriteLine($"  stage {index} depth {depth + 1}: best rest {scored.Min(s => s.Score):0.00} from the hole");
+        frontier = [.. Distinct(scored.OrderBy(s => s.Score), beam).Select(s => s.Shots)];
+        var top = scored.Count == 0 ? float.NaN : scored.Min(s => s.Score);
+        Console.WriteLine($"  stage {index} depth {depth + 1}: best score {top:0.00}, {scored.Count} live states");
     }
 
     return null;
 }
 
-(bool Cleared, Vector2 Where) Replay(int index, IEnumerable<Vector2> shots)
+// The best few, but not several resting in the same spot with the same shots in hand.
+static IEnumerable<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)> Distinct(
+    IEnumerable<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)> ordered, int count)
+{
+    var kept = new List<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)>();
+    foreach (var s in ordered)
+    {
+        if (kept.Count >= count)
+        {
+            break;
+        }
+
+        if (kept.All(k => k.Left != s.Left || Vector2.Distance(k.At, s.At) > 0.6f))
+        {
+            kept.Add(s);
+        }
+    }
+
+    return kept;
+}
+
+// The longest cycle among the stage's moving parts; zero when nothing moves.
+static float Period(StageData data)
+{
+    var period = 0f;
+    foreach (var o in data.Objects)
+    {
+        float Num(string key, float fallback) => o.Properties.TryGetValue(key, out var e) ? e.GetSingle() : fallback;
+        var p = o.Type switch
+        {
+            "mover" => 2f * (Num("f_moveSpeed", 1f) + Num("f_moveDelay", 0f)),
+            "spinner" => 360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
+            "pushPad" when o.Properties.TryGetValue("isRotate", out var r) && r.ValueKind == JsonValueKind.True =>
+                360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
+            _ => 0f,
+        };
+        period = MathF.Max(period, p);
+    }
+
+    return MathF.Min(period, 8f);
+}
+
+(bool Cleared, bool Over, bool Ready, int Left, Vector2 At) Replay(int index, List<SolutionShot> shots)
 {
     using var session = new GameSession(templates, index);
     var cleared = session.Play(shots);
-    return (cleared, session.BallPosition);
+    return (cleared, session.Game.isGameOver, session.GateOpen, session.Hud.Hud.i_BallCountDown, session.BallPosition);
 }
 
 return 0;
