@@ -18,6 +18,24 @@ if (args.Length >= 4 && args[0] == "preview")
         args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 120);
 }
 
+// Replays a stage's recorded solution and says how it ends; with "nodelay" every wait is dropped,
+// which shows whether a solution depends on its timing.
+if (args.Length >= 3 && args[0] == "replay")
+{
+    var stages = StageLoader.StageFiles(Path.GetFullPath(args[1]));
+    var at = int.Parse(args[2], CultureInfo.InvariantCulture);
+    var recorded = StageLoader.LoadSolution(stages[at])!;
+    if (args.Length > 3 && args[3] == "nodelay")
+    {
+        recorded.Shots.ForEach(s => s.Delay = 0f);
+    }
+
+    using var check = new GameSession(StageRegistry.LoadTemplates(Path.GetFullPath(args[1])), at);
+    var won = check.Play(recorded.Shots);
+    Console.WriteLine($"{Path.GetFileName(stages[at])}: cleared {won}, ball at {check.BallPosition}, shots left {check.Hud.Hud.i_BallCountDown}");
+    return won ? 0 : 1;
+}
+
 var folder = args.Length > 0 ? Path.GetFullPath(args[0]) : Path.GetFullPath("assets/Stages");
 var beam = 6;
 var samples = 1200;
@@ -237,7 +255,15 @@ static float Period(StageData data)
 {
     using var session = new GameSession(templates, index);
     var cleared = session.Play(shots);
-    return (cleared, session.Game.isGameOver, session.GateOpen, session.Hud.Hud.i_BallCountDown, session.BallPosition);
+    var result = (cleared, session.Game.isGameOver, session.GateOpen, session.Hud.Hud.i_BallCountDown, session.BallPosition);
+
+    // Drawables and cameras stay listed while their objects live, so a search of thousands of
+    // replays runs out of memory unless each session's scene is torn down before the next.
+    var scenes = session.Host.Engine.Scenes;
+    scenes.Register("SolverEmpty", () => { });
+    scenes.LoadSceneNow("SolverEmpty");
+    session.Host.Step();
+    return result;
 }
 
 return 0;

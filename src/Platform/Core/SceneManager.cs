@@ -83,6 +83,21 @@ public sealed class SceneManager
         ApplyPendingLoad();
     }
 
+    /// <summary>Destroys every object of the active and persistent scenes, as quitting does.</summary>
+    public void DestroyAll()
+    {
+        _pendingIndex = null;
+        foreach (var root in ActiveScene.RootObjects.ToArray())
+        {
+            GameObject.Destroy(root);
+        }
+
+        foreach (var root in _persistent.RootObjects.ToArray())
+        {
+            GameObject.Destroy(root);
+        }
+    }
+
     internal void MakePersistent(GameObject root)
     {
         root.Scene?.RemoveRoot(root);

@@ -79,5 +79,12 @@ public sealed class HeadlessHost : IDisposable
 
     public Vector2 LastPointer => _lastPointer;
 
-    public void Dispose() => Engine.Release();
+    /// <summary>Destroys what the run left standing, so static registries of renderers, cameras and
+    /// canvases let go of it, then forgets the engine.</summary>
+    public void Dispose()
+    {
+        Engine.MakeCurrent();
+        Engine.Scenes.DestroyAll();
+        Engine.Release();
+    }
 }

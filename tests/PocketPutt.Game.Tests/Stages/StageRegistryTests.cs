@@ -65,7 +65,8 @@ public sealed class StageRegistryTests
         var data = StageLoader.LoadFile(Files[index]);
         var solution = StageLoader.LoadSolution(Files[index]);
         Assert.NotNull(solution);
-        Assert.InRange(solution.Shots.Count, 1, data.TurnCount);
+        // Each pickup on the way grants one shot more than the stage starts with.
+        Assert.InRange(solution.Shots.Count, 1, data.TurnCount + data.Objects.Count(o => o.Type == "plus"));
 
         using var s = new GameSession(stage: index, ball: 0);
         Assert.Equal(0, s.Balls.i_bonusBall[0]);

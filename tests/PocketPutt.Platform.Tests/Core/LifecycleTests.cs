@@ -147,6 +147,25 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void DisposingAHeadlessHostDestroysWhatItLeftStanding()
+    {
+        // Static registries (renderers, cameras, canvases) drop objects only when they are destroyed.
+        var log = new List<string>();
+        GameObject kept;
+        using (var other = new HeadlessHost())
+        {
+            kept = new GameObject("kept");
+            kept.AddComponent(new Recorder { Log = log });
+            GameObject.DontDestroyOnLoad(kept);
+            new GameObject("plain").AddComponent(new Recorder { Log = log });
+        }
+
+        Assert.True(kept.IsDestroyed);
+        Assert.Equal(2, log.Count(l => l == "OnDestroy"));
+        _host.Engine.MakeCurrent();
+    }
+
+    [Fact]
     public void UnknownSceneIsRefused()
     {
         Assert.Throws<ArgumentException>(() => _host.Engine.Scenes.LoadScene("Nowhere"));
