@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using PocketPutt.Game.Data;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
-using PlatformServices = PocketPutt.Platform.Core.Services;
 
 namespace PocketPutt.Bench;
 

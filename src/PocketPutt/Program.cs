@@ -1,7 +1,7 @@
 using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Storage;
-using PlatformServices = PocketPutt.Platform.Core.Services;
+using PocketPutt.Platform.Core;
 
 // Saved data opens before the first scene: the consent scene reads it straight away.
 using var store = SaveStore.Open();

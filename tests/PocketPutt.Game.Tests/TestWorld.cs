@@ -7,7 +7,6 @@ using PocketPutt.Platform.Audio;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Storage;
-using PlatformServices = PocketPutt.Platform.Core.Services;
 
 namespace PocketPutt.Game.Tests;
 

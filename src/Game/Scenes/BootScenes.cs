@@ -9,7 +9,6 @@ using PocketPutt.Platform.Audio;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Tweening;
 using PocketPutt.Platform.UI;
-using PlatformServices = PocketPutt.Platform.Core.Services;
 
 namespace PocketPutt.Game.Scenes;
 

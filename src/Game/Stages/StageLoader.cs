@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using PocketPutt.Platform.Core;
-using PlatformServices = PocketPutt.Platform.Core.Services;
 
 namespace PocketPutt.Game.Stages;
 

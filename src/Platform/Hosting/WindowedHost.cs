@@ -143,7 +143,7 @@ public sealed class WindowedHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _backend = new RaylibRenderBackend();
         _audio = AudioBackends.Create();
-        Services.Audio = _audio;
+        PlatformServices.Audio = _audio;
         SyncScreenSize();
     }
 
@@ -186,7 +186,7 @@ public sealed class WindowedHost : IDisposable
         if (_audio is not null)
         {
             _audio.Dispose();
-            Services.Audio = new SilentAudioBackend();
+            PlatformServices.Audio = new SilentAudioBackend();
             _audio = null;
         }
 

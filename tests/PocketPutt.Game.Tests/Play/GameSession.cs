@@ -11,7 +11,6 @@ using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Storage;
 using PocketPutt.Platform.UI;
-using PlatformServices = PocketPutt.Platform.Core.Services;
 
 namespace PocketPutt.Game.Tests.Play;
 

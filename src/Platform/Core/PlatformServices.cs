@@ -7,7 +7,7 @@ namespace PocketPutt.Platform.Core;
 /// The platform services a host sets up before the first scene: saved data, audio and the
 /// assets folder. Tests set them to temporary folders and the silent audio backend.
 /// </summary>
-public static class Services
+public static class PlatformServices
 {
     private static IAudioBackend? _audio;
 
@@ -28,13 +28,13 @@ public static class Services
 /// <summary>Saved ints and bools by key, read with defaults; a missing store reads as defaults.</summary>
 public static class Prefs
 {
-    public static int GetInt(string key, int defaultValue = 0) => Services.Store?.GetInt(key, defaultValue) ?? defaultValue;
+    public static int GetInt(string key, int defaultValue = 0) => PlatformServices.Store?.GetInt(key, defaultValue) ?? defaultValue;
 
-    public static bool GetBool(string key, bool defaultValue = false) => Services.Store?.GetBool(key, defaultValue) ?? defaultValue;
+    public static bool GetBool(string key, bool defaultValue = false) => PlatformServices.Store?.GetBool(key, defaultValue) ?? defaultValue;
 
-    public static void SetInt(string key, int value) => Services.Store?.SetInt(key, value);
+    public static void SetInt(string key, int value) => PlatformServices.Store?.SetInt(key, value);
 
-    public static void SetBool(string key, bool value) => Services.Store?.SetBool(key, value);
+    public static void SetBool(string key, bool value) => PlatformServices.Store?.SetBool(key, value);
 
-    public static bool HasKey(string key) => Services.Store?.HasKey(key) ?? false;
+    public static bool HasKey(string key) => PlatformServices.Store?.HasKey(key) ?? false;
 }
