@@ -1,3 +1,4 @@
+using PocketPutt.Game.InGameUI;
 using System.Numerics;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
@@ -68,6 +69,23 @@ public static class GameArt
     }
 
     /// <summary>Buttons need the interface event system; a scene that finds none installs one.</summary>
+    /// <summary>
+    /// The coin icons of a coin fly effect, on a full-screen layer above what is built before it,
+    /// hidden between bursts; the coins fly into <paramref name="target"/>.
+    /// </summary>
+    public static CoinGetAnim CoinFly(string name, Transform parent, Transform target, int coins)
+    {
+        var layer = Fill(name, parent);
+        for (var i = 0; i < coins; i++)
+        {
+            var coin = Node("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
+            Image(coin, Coin, Color.White);
+            coin.GameObject.SetActive(false);
+        }
+
+        return layer.GameObject.AddComponent(new CoinGetAnim { tr_targetCoin = target });
+    }
+
     public static void EnsureEventSystem()
     {
         if (EventSystem.Current is null)

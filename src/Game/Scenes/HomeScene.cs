@@ -74,7 +74,7 @@ public static class HomeScene
         GameArt.Button(SettingsButtonName, home.Transform, Centre, new Vector2(250f, -850f), new Vector2(420f, 140f), "Settings", GameArt.Turquoise, GameArt.TurquoiseDark, settings.SettingON, 64f);
 
         var curtain = GameArt.Image(GameArt.Fill("Curtain", root), null, Color.Black, blocksPointer: true);
-        var coins = BuildCoinFly(root, walletIcon);
+        var coins = GameArt.CoinFly(CoinFlyName, root, walletIcon, CoinIcons);
 
         // The intro ends by offering the rate popup, once the screen has come in.
         var intro = new AnimationClip("HomeIntro", 0.7f)
@@ -285,19 +285,5 @@ public static class HomeScene
         });
         viewport.GameObject.AddComponent(new ScrollRect { Content = content, MovementType = ScrollMovementType.Elastic });
         return content;
-    }
-
-    /// <summary>The coin icons of the fly effect, above everything else and hidden between bursts.</summary>
-    private static CoinGetAnim BuildCoinFly(Transform parent, Transform walletIcon)
-    {
-        var layer = GameArt.Fill(CoinFlyName, parent);
-        for (var i = 0; i < CoinIcons; i++)
-        {
-            var coin = GameArt.Node("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layer.Transform, Centre, Vector2.Zero, new Vector2(80f, 80f));
-            GameArt.Image(coin, GameArt.Coin, Color.White);
-            coin.GameObject.SetActive(false);
-        }
-
-        return layer.GameObject.AddComponent(new CoinGetAnim { tr_targetCoin = walletIcon });
     }
 }

@@ -119,7 +119,7 @@ public static class HudBuilder
         // The curtain goes last so it covers everything while it fades.
         var curtainNode = GameArt.Fill("Curtain", root.Transform);
         var curtain = GameArt.Image(curtainNode, null, Color.Black);
-        var coinFly = BuildCoinFly(root.Transform, walletIcon);
+        var coinFly = GameArt.CoinFly("CoinFly", root.Transform, walletIcon, CoinFlyIcons);
 
         var hud = root.GameObject.AddComponent(new INGameUIManager
         {
@@ -184,20 +184,6 @@ public static class HudBuilder
         GameArt.Image(icon, GameArt.Ball, Color.White);
         var text = GameArt.Node("Count", chip.Transform, Centre, new Vector2(45f, 0f), new Vector2(230f, 120f));
         return GameArt.Text(text, "0/0", 84f, Color.White);
-    }
-
-    /// <summary>Reward coins that burst from the result screen's icon and fly into the wallet, above everything.</summary>
-    private static CoinGetAnim BuildCoinFly(Transform parent, Transform walletIcon)
-    {
-        var layer = GameArt.Fill("CoinFly", parent);
-        for (var i = 0; i < CoinFlyIcons; i++)
-        {
-            var coin = GameArt.Node("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layer.Transform, Centre, Vector2.Zero, new Vector2(80f, 80f));
-            GameArt.Image(coin, GameArt.Coin, Color.White);
-            coin.GameObject.SetActive(false);
-        }
-
-        return layer.GameObject.AddComponent(new CoinGetAnim { tr_targetCoin = walletIcon });
     }
 
     private static Label BuildWallet(Transform parent, out Transform icon)
