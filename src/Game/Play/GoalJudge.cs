@@ -25,7 +25,7 @@ public sealed class GoalJudge : Component
     {
         yield return new WaitForSeconds(f_ballAroundDuration);
         var ball = BallShootManager.Instance?.ball;
-        if (ball is null || InGameManager.Instance is { isClearStageNow: true })
+        if (ball is null)
         {
             yield break;
         }
@@ -52,8 +52,7 @@ public sealed class GoalJudge : Component
             ball.isNearGoal = true;
         }
 
-        // The shrinking ball rebuilds its collider, which reads as a fresh entry; a sunk ball is not tested again.
-        if (other.CompareTag("Ball") && IsActiveAndEnabled && InGameManager.Instance is not { isClearStageNow: true })
+        if (other.CompareTag("Ball") && IsActiveAndEnabled)
         {
             StartCoroutine(BallInCheck());
         }

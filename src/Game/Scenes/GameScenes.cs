@@ -20,11 +20,12 @@ public static class GameScenes
         engine.Scenes.Register(Consent, BootScenes.BuildConsent);
         engine.Scenes.Register(Loading, () => BootScenes.BuildLoading(loadStages));
         engine.Scenes.Register(Home, HomeScene.Build);
-        engine.Scenes.Register(Game, BuildGame);
+        engine.Scenes.Register(Game, () => BuildGame());
     }
 
     /// <summary>One attempt at the selected stage: the playfield under the HUD on one canvas.</summary>
-    public static void BuildGame()
+    /// <param name="debugMode">A developer scene: the stage and the ball's look already stand in it.</param>
+    public static (Playfield Field, HudWidgets Hud) BuildGame(bool debugMode = false)
     {
         GameArt.EnsureEventSystem();
         var canvas = GameArt.MakeCanvas("Canvas", 0);
@@ -32,7 +33,7 @@ public static class GameScenes
         // The root's scale takes no part in layout; it makes one transform unit a hundred canvas
         // units, the distance the coin fly effect spreads its coins by.
         canvas.Transform.LocalScale = new System.Numerics.Vector3(0.01f, 0.01f, 1f);
-        PlayfieldBuilder.Build(canvas);
-        HudBuilder.Build(canvas);
+        var field = PlayfieldBuilder.Build(canvas, debugMode);
+        return (field, HudBuilder.Build(canvas));
     }
 }

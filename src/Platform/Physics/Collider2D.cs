@@ -23,8 +23,9 @@ namespace PocketPutt.Platform.Physics;
 /// Disabling a collider, deactivating or destroying its object while it touches something sends the
 /// exits to both sides at the next contact dispatch (if this happens inside a contact callback, later in
 /// that same dispatch). Re-enabling while still overlapping sends enter again after the next step.
-/// Changing the shape, <see cref="IsTrigger"/> or the object's scale rebuilds the collider, which also
-/// reads as exit followed by enter for anything it touches.
+/// Changing the shape, <see cref="IsTrigger"/> or the object's scale rebuilds the collider. A rebuild
+/// is not a leave: a pair that still touches afterwards reports nothing, one that no longer touches
+/// gets its exit after the step, and a switch between trigger and solid reads as exit then enter.
 /// </para>
 /// </summary>
 public abstract class Collider2D : Component

@@ -25,6 +25,9 @@ public sealed class PhysicsWorld : IPhysicsSystem
     private readonly List<Collider2D> _rebuild = [];
     private readonly List<ContactEvent> _events = new(64);
     private readonly Dictionary<long, int> _pairs = new(64);
+
+    // Pairs a rebuilt collider was touching: their exit waits to see whether the new shape still touches.
+    private readonly Dictionary<long, ContactEvent> _carried = new(8);
     private readonly List<Component> _receivers = new(16);
     private readonly List<Fixture> _sweepFixtures = new(16);
     private readonly List<Collider2D> _sweepColliders = new(16);
@@ -103,6 +106,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         ApplyRebuilds();
         Aether.Step(dt);
         StepCount++;
+        ReleaseCarriedExits();
         for (var i = 0; i < _bodies.Count; i++)
         {
             _bodies[i].PostStep();
@@ -209,19 +213,52 @@ public sealed class PhysicsWorld : IPhysicsSystem
         return ((long)lo << 32) | (uint)hi;
     }
 
+    /// <summary>
+    /// Swaps rebuilt colliders' shapes. A rebuild is not a leave: the exits it causes are held
+    /// back, and a pair that touches again in the coming step reports no new enter.
+    /// </summary>
     private void ApplyRebuilds()
     {
         for (var i = 0; i < _rebuild.Count; i++)
         {
             var c = _rebuild[i];
-            if (c.IsAttached)
+            if (!c.IsAttached)
             {
-                c.Detach();
-                c.Attach();
+                continue;
             }
+
+            var firstNew = _events.Count;
+            c.Detach();
+            for (var j = _events.Count - 1; j >= firstNew; j--)
+            {
+                var e = _events[j];
+                if (e.Kind is ContactKind.TriggerExit or ContactKind.CollisionExit && (e.A == c || e.B == c))
+                {
+                    _carried[PairKey(e.A, e.B)] = e;
+                    _events.RemoveAt(j);
+                }
+            }
+
+            c.Attach();
         }
 
         _rebuild.Clear();
+    }
+
+    /// <summary>Pairs that stopped touching across a rebuild do leave, after the step that showed it.</summary>
+    private void ReleaseCarriedExits()
+    {
+        if (_carried.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var e in _carried.Values)
+        {
+            _events.Add(e);
+        }
+
+        _carried.Clear();
     }
 
     private bool OnBeginContact(Contact contact)
@@ -233,7 +270,8 @@ public sealed class PhysicsWorld : IPhysicsSystem
             return true;
         }
 
-        ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, PairKey(a, b), out _);
+        var key = PairKey(a, b);
+        ref var count = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, key, out _);
         count++;
         if (count != 1)
         {
@@ -241,6 +279,17 @@ public sealed class PhysicsWorld : IPhysicsSystem
         }
 
         var trigger = fa.IsSensor || fb.IsSensor;
+        if (_carried.Remove(key, out var held))
+        {
+            // Still touching after a rebuild: nothing happened, unless it turned trigger or solid.
+            if ((held.Kind == ContactKind.TriggerExit) == trigger)
+            {
+                return true;
+            }
+
+            _events.Add(held);
+        }
+
         var e = new ContactEvent(a, b, trigger ? ContactKind.TriggerEnter : ContactKind.CollisionEnter);
         if (!trigger)
         {

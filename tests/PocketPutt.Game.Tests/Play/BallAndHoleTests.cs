@@ -67,7 +67,7 @@ public sealed class BallAndHoleTests
         s.Pull(new Vector2(0f, -470f));
         Assert.True(s.Host.RunUntil(() => s.Game.isClearStageNow, 5f));
         Assert.Equal(Vector2.Zero, s.Field.BallBody.Velocity);
-        // Shrunk to nothing in 0.3 s: the shrinking ball (a fresh entry to the area) is not sunk again.
+        // Shrunk to nothing in 0.3 s, still inside the area: it is not sunk again.
         s.Host.RunSeconds(0.4f);
         Assert.True(Vector2.Distance(new Vector2(0, 4), s.BallPosition) < 0.01f);
         Assert.Equal(0f, s.Ball.Transform.LocalScale.X);

@@ -56,9 +56,7 @@ public sealed class GameSession : IDisposable
         Host.Engine.Scenes.Register(SceneName, () =>
         {
             buildDebugStage?.Invoke();
-            var canvas = GameArt.MakeCanvas("Canvas", 0);
-            Field = PlayfieldBuilder.Build(canvas, debugMode);
-            Hud = HudBuilder.Build(canvas);
+            (Field, Hud) = GameScenes.BuildGame(debugMode);
         });
         Host.Engine.Scenes.LoadSceneNow(SceneName);
     }

@@ -34,6 +34,32 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void ScalingATouchingColliderIsNotALeaveUntilItStopsTouching()
+    {
+        // A sunk ball shrinks inside the hole: the rebuilt shape still touches, so nothing is reported.
+        var ball = Course.Ball(new Vector2(0.2f, 0f), Vector2.Zero);
+        var hole = Course.CircleTrigger(Vector2.Zero, 0.5f);
+        _host.Step(3);
+        Assert.Equal(["enter:hole"], ball.Log.Lines);
+
+        for (var i = 10; i >= 1; i--)
+        {
+            ball.Collider.Transform.LocalScale = new Vector3(i / 10f, i / 10f, 1f);
+            _host.Step();
+        }
+
+        Assert.Equal(["enter:hole"], ball.Log.Lines);
+        Assert.Equal(["enter:ball"], hole.Log.Lines);
+
+        // Moved away while being rebuilt, the pair does leave, once.
+        ball.Collider.Transform.LocalScale = Vector3.One;
+        ball.Body.Position = new Vector2(5f, 0f);
+        _host.Step(3);
+        Assert.Equal(["enter:hole", "exit:hole"], ball.Log.Lines);
+        Assert.Equal(["enter:ball", "exit:ball"], hole.Log.Lines);
+    }
+
+    [Fact]
     public void BounceOnChainCornerSpanningTwoSegmentsBeginsAndEndsOnce()
     {
         // The ball hits the shared corner of two collinear segments, touching both.
