@@ -16,7 +16,6 @@ public class CatalogueBench
     public void Setup()
     {
         Log.EchoToConsole = false;
-        PlatformServices.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
         _host = new HeadlessHost();
         var go = new GameObject("catalogue");
         go.SetActive(false);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using PocketPutt.Game.Tests.Play;
+using PocketPutt.Game.Headless;
 
 namespace PocketPutt.Bench;
 

@@ -12,29 +12,24 @@ namespace PocketPutt.Game.Tests;
 
 /// <summary>
 /// A headless engine with its own empty save store, silent audio and the built assets folder.
-/// Every test makes one and disposes it; the game's singletons start and end empty.
+/// Every test makes one and disposes it. The engine holds the store, the audio, the assets root
+/// and the game's singletons, so tests running side by side never share any of them.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
-    private readonly string _previousAssetsRoot;
-    private readonly bool _previousEcho;
-
     public TestWorld(int seed = 1)
     {
-        _previousAssetsRoot = PlatformServices.AssetsRoot;
-        _previousEcho = Log.EchoToConsole;
         Log.EchoToConsole = false;
 
         TempDirectory = Path.Combine(Path.GetTempPath(), "pocketputt-game-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(TempDirectory);
         StoreDirectory = Path.Combine(TempDirectory, "save");
 
-        ResetSingletons();
         Host = new HeadlessHost(seed);
-        PlatformServices.Store = SaveStore.Open(StoreDirectory);
         Audio = new SilentAudioBackend();
-        PlatformServices.Audio = Audio;
-        PlatformServices.AssetsRoot = ShippedAssetsRoot;
+        Engine.Store = SaveStore.Open(StoreDirectory);
+        Engine.Audio = Audio;
+        Engine.AssetsRoot = ShippedAssetsRoot;
     }
 
     /// <summary>The assets folder copied beside the test binaries.</summary>
@@ -42,19 +37,21 @@ public sealed class TestWorld : IDisposable
 
     public HeadlessHost Host { get; }
 
+    public Engine Engine => Host.Engine;
+
     public SilentAudioBackend Audio { get; }
 
     public string TempDirectory { get; }
 
     public string StoreDirectory { get; }
 
-    public SaveStore Store => PlatformServices.Store ?? throw new InvalidOperationException("The store is closed.");
+    public SaveStore Store => Engine.Store ?? throw new InvalidOperationException("The store is closed.");
 
     /// <summary>Closes and reopens the save store, as quitting and starting the game would.</summary>
     public void ReopenStore()
     {
-        PlatformServices.Store?.Dispose();
-        PlatformServices.Store = SaveStore.Open(StoreDirectory);
+        Engine.Store?.Dispose();
+        Engine.Store = SaveStore.Open(StoreDirectory);
     }
 
     /// <summary>Points the assets root at an empty scratch folder; returns its Resources folder.</summary>
@@ -63,14 +60,14 @@ public sealed class TestWorld : IDisposable
         var root = Path.Combine(TempDirectory, "assets");
         var resources = Path.Combine(root, "Resources");
         Directory.CreateDirectory(resources);
-        PlatformServices.AssetsRoot = root;
+        Engine.AssetsRoot = root;
         return resources;
     }
 
     /// <summary>Writes a file under the current assets root's Resources folder.</summary>
     public string WriteResource(string relativePath, byte[] bytes)
     {
-        var path = Path.Combine(PlatformServices.AssetsRoot, "Resources", relativePath);
+        var path = Path.Combine(Engine.AssetsRoot, "Resources", relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllBytes(path, bytes);
         return path;
@@ -111,14 +108,10 @@ public sealed class TestWorld : IDisposable
 
     public void Dispose()
     {
-        ResetSingletons();
-        PlatformServices.Store?.Dispose();
-        PlatformServices.Store = null;
-        Audio.Dispose();
-        PlatformServices.Audio = new SilentAudioBackend();
-        PlatformServices.AssetsRoot = _previousAssetsRoot;
+        var store = Engine.Store;
         Host.Dispose();
-        Log.EchoToConsole = _previousEcho;
+        store?.Dispose();
+        Audio.Dispose();
         try
         {
             Directory.Delete(TempDirectory, recursive: true);
@@ -127,13 +120,5 @@ public sealed class TestWorld : IDisposable
         {
             // A leftover temp folder is harmless; a failing cleanup must not fail the test.
         }
-    }
-
-    private static void ResetSingletons()
-    {
-        BallPrefabsManager.Instance = null;
-        GameDataManager.Instance = null;
-        StagePrefabManager.Instance = null;
-        SoundManager.Instance = null;
     }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using PocketPutt.Game.Stages;
-using PocketPutt.Game.Tests.Play;
+using PocketPutt.Game.Headless;
 using PocketPutt.Platform.Core;
 using PocketPutt.Tools.StageSolver;
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
@@ -52,7 +53,8 @@ public static class CourseArt
     private static readonly Lazy<Sprite> DashSprite = new(() => Art.Capsule(26, 10, Color.White).ToSprite("dash"));
     private static readonly Lazy<Sprite> PivotSprite = new(DrawPivot);
 
-    private static readonly Dictionary<string, (Sprite Sprite, Vector2 Centre)> ShapeCache = new(StringComparer.Ordinal);
+    // Baked art is immutable, so one cache serves every engine; engines on several threads fill it.
+    private static readonly ConcurrentDictionary<string, (Sprite Sprite, Vector2 Centre)> ShapeCache = new(StringComparer.Ordinal);
 
     public static Sprite CoinFace => CoinFaceSprite.Value;
 
@@ -205,8 +207,7 @@ public static class CourseArt
 
         var half = shape.Kind == CourseShapeKind.Circle ? new Vector2(shape.Radius) : shape.Size / 2f;
         var (sprite, centre, _) = StageArt.AreaImage(key, shape.Centre - half, shape.Centre + half, 0.25f, Units.PixelsPerUnit, paint);
-        ShapeCache[key] = (sprite, centre);
-        return (sprite, centre);
+        return ShapeCache.GetOrAdd(key, (sprite, centre));
     }
 
     private static Sprite SoftDisc(string name, float radiusPx, float blurPx, float alpha, Color? color = null)

@@ -22,7 +22,7 @@ public sealed class BallPrefabsManager : Component
     public string[] str_Name = [];
     public Template[] goBall = [];
 
-    public static BallPrefabsManager? Instance { get; set; }
+    public static BallPrefabsManager? Instance { get => EngineLocal<BallPrefabsManager>.Value; set => EngineLocal<BallPrefabsManager>.Value = value; }
 
     /// <summary>The grade of a ball from its catalogue position: ten balls to a grade.</summary>
     public static int GradeOf(int _ballIndex) => _ballIndex switch

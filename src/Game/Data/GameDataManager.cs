@@ -24,7 +24,7 @@ public sealed class GameDataManager : Component
     public int i_palyCount;
     public bool isRated;
 
-    public static GameDataManager? Instance { get; set; }
+    public static GameDataManager? Instance { get => EngineLocal<GameDataManager>.Value; set => EngineLocal<GameDataManager>.Value = value; }
 
     public static string BallKey(int _ballIndex) => BallKeyPrefix + _ballIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

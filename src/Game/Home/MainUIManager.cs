@@ -21,7 +21,7 @@ public sealed class MainUIManager : Component
     public Label tmp_coin = null!;
     public CoinGetAnim? coinGetAnim;
 
-    public static MainUIManager? Instance { get; set; }
+    public static MainUIManager? Instance { get => EngineLocal<MainUIManager>.Value; set => EngineLocal<MainUIManager>.Value = value; }
 
     public void CoinValueChange(int _value, Vector2 _pos)
     {

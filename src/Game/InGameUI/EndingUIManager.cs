@@ -27,7 +27,7 @@ public sealed class EndingUIManager : Component
     public Transform? tr_normalGetIconWithAds;
     public Transform? tr_adCoinIcon;
 
-    public static EndingUIManager? Instance { get; set; }
+    public static EndingUIManager? Instance { get => EngineLocal<EndingUIManager>.Value; set => EngineLocal<EndingUIManager>.Value = value; }
 
     public void EndingSetting(bool _isClear)
     {

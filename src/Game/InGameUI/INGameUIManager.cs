@@ -39,7 +39,7 @@ public sealed class INGameUIManager : Component
     public Label tmp_coin = null!;
     public Transform? tr_testPos;
 
-    public static INGameUIManager? Instance { get; set; }
+    public static INGameUIManager? Instance { get => EngineLocal<INGameUIManager>.Value; set => EngineLocal<INGameUIManager>.Value = value; }
 
     public void TopColorChange(int _ActionType)
     {

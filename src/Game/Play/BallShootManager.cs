@@ -8,7 +8,7 @@ namespace PocketPutt.Game.Play;
 /// <summary>Publishes the ball to everything that acts on it and turns a release on the pad into a counted shot.</summary>
 public sealed class BallShootManager : Component
 {
-    public static BallShootManager? Instance { get; set; }
+    public static BallShootManager? Instance { get => EngineLocal<BallShootManager>.Value; set => EngineLocal<BallShootManager>.Value = value; }
 
     public BallStatus? ball;
 

@@ -15,7 +15,7 @@ public sealed class GoalJudge : Component
 {
     public const float SinkDistance = 1f;
 
-    public static GoalJudge? Instance { get; set; }
+    public static GoalJudge? Instance { get => EngineLocal<GoalJudge>.Value; set => EngineLocal<GoalJudge>.Value = value; }
 
     internal float f_ballAroundDuration = 0.1f;
 

@@ -13,7 +13,7 @@ public sealed class InGameManager : Component
 {
     public const float GameStartDelay = 0.1f;
 
-    public static InGameManager? Instance { get; set; }
+    public static InGameManager? Instance { get => EngineLocal<InGameManager>.Value; set => EngineLocal<InGameManager>.Value = value; }
 
     public bool isClearStageNow;
 

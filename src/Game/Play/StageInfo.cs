@@ -7,7 +7,7 @@ namespace PocketPutt.Game.Play;
 /// <summary>What a stage declares about itself; sits on the root of every stage template.</summary>
 public sealed class StageInfo : Component
 {
-    public static StageInfo? Instance { get; set; }
+    public static StageInfo? Instance { get => EngineLocal<StageInfo>.Value; set => EngineLocal<StageInfo>.Value = value; }
 
     /// <summary>Set only in the first stage's template.</summary>
     internal TutorialStage? tutorial;

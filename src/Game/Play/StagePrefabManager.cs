@@ -7,7 +7,7 @@ public sealed class StagePrefabManager : Component
 {
     public Template[] stagePrefab = [];
 
-    public static StagePrefabManager? Instance { get; set; }
+    public static StagePrefabManager? Instance { get => EngineLocal<StagePrefabManager>.Value; set => EngineLocal<StagePrefabManager>.Value = value; }
 
     protected override void OnEnable()
     {

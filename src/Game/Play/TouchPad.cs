@@ -25,7 +25,7 @@ public sealed class TouchPad : Component
 
     public const string CancelLogLine = "슈팅 취소";
 
-    public static TouchPad? Instance { get; set; }
+    public static TouchPad? Instance { get => EngineLocal<TouchPad>.Value; set => EngineLocal<TouchPad>.Value = value; }
 
     public GameObject? go_arrow;
 

@@ -26,7 +26,10 @@ public static class BallTemplates
 
     public static Sprite Look(int index) => BallArt.Look(index);
 
-    public static Template[] Build() => [.. Enumerable.Range(0, Count).Select(Template)];
+    public static Template[] Build() => Build(Count);
+
+    /// <summary>Templates for the first <paramref name="count"/> balls (the catalogue's row count).</summary>
+    public static Template[] Build(int count) => [.. Enumerable.Range(0, count).Select(Template)];
 
     public static Template Template(int index) => new($"Ball{index:00}", root =>
     {

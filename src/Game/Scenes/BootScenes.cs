@@ -22,12 +22,6 @@ public static class BootScenes
     public const string WalletName = "WalletAmount";
     public const string LoadingName = "Loading";
 
-    /// <summary>Catalogue rows the ball arrays are sized for.</summary>
-    public const int BallCount = 40;
-
-    /// <summary>Sound channels the effects share.</summary>
-    public const int EffectChannels = 8;
-
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>A plain branded screen that asks for tracking consent once and moves on.</summary>
@@ -49,23 +43,7 @@ public static class BootScenes
     {
         ArgumentNullException.ThrowIfNull(loadStages);
 
-        // Managers sit at the root, since each keeps its own root alive across scenes.
-        var stages = Dormant("StagePrefabManager", new StagePrefabManager { stagePrefab = loadStages() });
-        var data = Dormant("GameDataManager", new GameDataManager { isHaveBall = new bool[BallCount] });
-        var balls = Dormant("BallPrefabsManager", new BallPrefabsManager
-        {
-            i_BallPower = new int[BallCount],
-            i_bonusBall = new int[BallCount],
-            str_Name = new string[BallCount],
-            goBall = BallTemplates.Build(),
-        });
-        var channels = new List<AudioChannel>(EffectChannels);
-        for (var i = 0; i < EffectChannels; i++)
-        {
-            channels.Add(new AudioChannel(PlatformServices.Audio));
-        }
-
-        var sounds = Dormant("SoundManager", new SoundManager { effectChannel = channels });
+        var managers = GameManagers.CreateDormant(loadStages);
 
         GameArt.MakeCamera(GameArt.Mist);
         var canvas = GameArt.MakeCanvas("Canvas", 0);
@@ -96,7 +74,7 @@ public static class BootScenes
 
         screen.GameObject.AddComponent(new LoadingScene
         {
-            go_loader = [stages, data, balls, sounds],
+            go_loader = managers,
             animation_title = animation,
         });
     }
@@ -122,15 +100,5 @@ public static class BootScenes
         GameArt.Image(ball, GameArt.Ball, Color.White);
 
         GameArt.Button(PlayButtonName, canvas.Transform, Centre, new Vector2(0f, -330f), new Vector2(640f, 220f), "Play", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"), 110f);
-    }
-
-    /// <summary>An inactive root object holding one manager, so it wakes only when activated.</summary>
-    private static GameObject Dormant<T>(string name, T manager)
-        where T : Component
-    {
-        var obj = new GameObject(name);
-        obj.SetActive(false);
-        obj.AddComponent(manager);
-        return obj;
     }
 }

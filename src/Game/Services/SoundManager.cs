@@ -19,7 +19,7 @@ public sealed class SoundManager : Component
 
     public bool isEffectOn;
 
-    public static SoundManager? Instance { get; set; }
+    public static SoundManager? Instance { get => EngineLocal<SoundManager>.Value; set => EngineLocal<SoundManager>.Value = value; }
 
     /// <summary>
     /// Plays effect <paramref name="_keyName"/> on the first idle channel. False when effects are off

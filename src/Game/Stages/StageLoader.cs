@@ -36,7 +36,7 @@ public static class StageLoader
     };
 
     /// <summary>The stages folder inside the assets folder.</summary>
-    public static string StagesFolder => Path.Combine(PlatformServices.AssetsRoot, "Stages");
+    public static string StagesFolder => Path.Combine(Engine.CurrentOrNull?.AssetsRoot ?? Engine.DefaultAssetsRoot, "Stages");
 
     /// <summary>Every stage file of the folder, in play order (solutions excluded).</summary>
     public static IReadOnlyList<string> StageFiles(string? folder = null)

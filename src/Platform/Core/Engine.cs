@@ -1,4 +1,7 @@
+using PocketPutt.Platform.Audio;
+using PocketPutt.Platform.Rendering;
 using PocketPutt.Platform.Scheduling;
+using PocketPutt.Platform.Storage;
 using PocketPutt.Platform.Tweening;
 
 namespace PocketPutt.Platform.Core;
@@ -24,17 +27,23 @@ public interface IFrameRenderer
 }
 
 /// <summary>
-/// The one loop that drives the game. A host creates an engine, registers scenes, then calls
+/// The one loop that drives the game, and the owner of all its runtime state: scenes, schedulers,
+/// physics, the render pipeline and its lists, the saved-data store, audio, the assets folder and
+/// the registry of long-lived objects. A host creates an engine, registers scenes, then calls
 /// <see cref="Frame"/> with the elapsed time and the pointer events of that frame.
 /// Frame order: input, fixed steps (FixedUpdate, physics, contact callbacks), Start, Update,
 /// timed calls, coroutines, tweens, LateUpdate, render, end-of-frame coroutines, scene load.
+/// <para>
+/// The current engine is ambient per flow of control (an <see cref="AsyncLocal{T}"/>): a host
+/// makes its engine current before it runs a frame, so engines on other threads never see it.
+/// </para>
 /// </summary>
 public sealed class Engine
 {
     /// <summary>The longest frame the game simulates; a stall never fires a flood of steps.</summary>
     public const float MaxFrameTime = 1f / 3f;
 
-    private static Engine? _current;
+    private static readonly AsyncLocal<Engine?> s_current = new();
 
     private readonly List<Component?> _registry = [];
     private readonly List<Component> _startQueue = [];
@@ -42,6 +51,9 @@ public sealed class Engine
     private Component?[] _snapshot = new Component?[64];
     private float _fixedAccumulator;
     private int _liveCount;
+
+    private IAudioBackend? _audio;
+    private RenderPipeline? _render;
 
     public Engine(int seed = 0)
     {
@@ -52,9 +64,34 @@ public sealed class Engine
         Random = new GameRandomSource(seed);
     }
 
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running.");
+    public static Engine Current => s_current.Value ?? throw new InvalidOperationException("No engine is running.");
 
-    public static Engine? CurrentOrNull => _current;
+    public static Engine? CurrentOrNull => s_current.Value;
+
+    /// <summary>The long-lived objects and per-engine lists, one of each type.</summary>
+    public EngineRegistry Registry { get; } = new();
+
+    /// <summary>The saved-data store; null until the host opens one (reads then give defaults).</summary>
+    public SaveStore? Store { get; set; }
+
+    /// <summary>Where sounds go; the silent backend until the host picks one.</summary>
+    public IAudioBackend Audio
+    {
+        get => _audio ??= new SilentAudioBackend();
+        set => _audio = value;
+    }
+
+    /// <summary>The assets folder; by default the one copied beside the executable.</summary>
+    public string AssetsRoot { get; set; } = DefaultAssetsRoot;
+
+    public static string DefaultAssetsRoot => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The passes that draw this engine's frame: world, canvases, overlay.</summary>
+    public RenderPipeline Render
+    {
+        get => _render ??= RenderPipeline.CreateDefault();
+        set => _render = value;
+    }
 
     public SceneManager Scenes { get; }
 
@@ -103,14 +140,20 @@ public sealed class Engine
     public int LiveComponentCount => _liveCount;
 
     /// <summary>Makes this engine the current one (the static facades read it).</summary>
-    public void MakeCurrent() => _current = this;
+    public void MakeCurrent()
+    {
+        if (!ReferenceEquals(s_current.Value, this))
+        {
+            s_current.Value = this;
+        }
+    }
 
     /// <summary>Forgets the current engine, if it is this one.</summary>
     public void Release()
     {
-        if (_current == this)
+        if (ReferenceEquals(s_current.Value, this))
         {
-            _current = null;
+            s_current.Value = null;
         }
     }
 

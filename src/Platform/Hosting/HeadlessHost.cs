@@ -33,7 +33,7 @@ public sealed class HeadlessHost : IDisposable
         set => Engine.RenderHook = value ? () => Pipeline.Collect(DrawList) : null;
     }
 
-    public RenderPipeline Pipeline { get; set; } = RenderPipeline.Main;
+    public RenderPipeline Pipeline => Engine.Render;
 
     /// <summary>The last frame's drawing (only filled while <see cref="CollectDrawList"/> is on).</summary>
     public DrawList DrawList { get; } = new();
@@ -79,12 +79,16 @@ public sealed class HeadlessHost : IDisposable
 
     public Vector2 LastPointer => _lastPointer;
 
-    /// <summary>Destroys what the run left standing, so static registries of renderers, cameras and
-    /// canvases let go of it, then forgets the engine.</summary>
+    /// <summary>Makes this host's engine the current one for code run between frames.</summary>
+    public void MakeCurrent() => Engine.MakeCurrent();
+
+    /// <summary>Destroys what the run left standing (so its objects get their OnDestroy), empties the
+    /// engine's registry, then forgets the engine. The store and audio stay with whoever opened them.</summary>
     public void Dispose()
     {
         Engine.MakeCurrent();
         Engine.Scenes.DestroyAll();
+        Engine.Registry.Clear();
         Engine.Release();
     }
 }

@@ -95,7 +95,7 @@ public sealed class WindowedHost : IDisposable
 
     public Engine Engine { get; }
 
-    public RenderPipeline Pipeline { get; init; } = RenderPipeline.Main;
+    public RenderPipeline Pipeline => Engine.Render;
 
     /// <summary>The frame's drawing, as the pipeline collected it.</summary>
     public DrawList DrawList { get; } = new();
@@ -143,7 +143,7 @@ public sealed class WindowedHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         _backend = new RaylibRenderBackend();
         _audio = AudioBackends.Create();
-        PlatformServices.Audio = _audio;
+        Engine.Audio = _audio;
         SyncScreenSize();
     }
 
@@ -186,7 +186,7 @@ public sealed class WindowedHost : IDisposable
         if (_audio is not null)
         {
             _audio.Dispose();
-            PlatformServices.Audio = new SilentAudioBackend();
+            Engine.Audio = new SilentAudioBackend();
             _audio = null;
         }
 

@@ -22,6 +22,12 @@ public sealed class PhysicsWorld : IPhysicsSystem
 {
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<Collider2D> _standalone = [];
+    // Aether evaluates chain contacts and chain ray casts through static scratch shapes
+    // (Contact._edge, ChainShape._edgeShape), so two worlds stepping on two threads corrupt each
+    // other's contacts. Every world steps and ray casts under this one gate; a step is tens of
+    // microseconds, so engines side by side barely wait.
+    internal static readonly object AetherGate = new();
+
     private readonly List<Collider2D> _rebuild = [];
     private readonly List<ContactEvent> _events = new(64);
     private readonly Dictionary<long, int> _pairs = new(64);
@@ -104,7 +110,11 @@ public sealed class PhysicsWorld : IPhysicsSystem
         }
 
         ApplyRebuilds();
-        Aether.Step(dt);
+        lock (AetherGate)
+        {
+            Aether.Step(dt);
+        }
+
         StepCount++;
         ReleaseCarriedExits();
         for (var i = 0; i < _bodies.Count; i++)
@@ -173,7 +183,10 @@ public sealed class PhysicsWorld : IPhysicsSystem
         _rayHit = default;
         _queryTriggers = includeTriggers;
         _rayDistance = distance;
-        Aether.RayCast(_rayQuery, origin.ToAether(), end.ToAether());
+        lock (AetherGate)
+        {
+            Aether.RayCast(_rayQuery, origin.ToAether(), end.ToAether());
+        }
         hit = _rayHit;
         return hit.Collider is not null;
     }

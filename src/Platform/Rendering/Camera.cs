@@ -9,7 +9,7 @@ namespace PocketPutt.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> EnabledCameras = [];
+    private List<Camera>? _registeredIn;
 
     /// <summary>Half the visible height, in world units.</summary>
     public float OrthographicSize { get; set; } = 4.8f;
@@ -24,9 +24,15 @@ public sealed class Camera : Component
     {
         get
         {
-            for (var i = 0; i < EnabledCameras.Count; i++)
+            var cameras = Engine.CurrentOrNull?.Registry.Get<CameraList>()?.Items;
+            if (cameras is null)
             {
-                var cam = EnabledCameras[i];
+                return null;
+            }
+
+            for (var i = 0; i < cameras.Count; i++)
+            {
+                var cam = cameras[i];
                 if (cam.IsActiveAndEnabled && cam.CompareTag("MainCamera") && WorldRenderer.InRunningScenes(cam))
                 {
                     return cam;
@@ -59,7 +65,21 @@ public sealed class Camera : Component
         return new Vector3(((screen.X - (Screen.Width / 2f)) / s) + c.X, ((screen.Y - (Screen.Height / 2f)) / s) + c.Y, 0f);
     }
 
-    protected internal override void OnEnable() => EnabledCameras.Add(this);
+    protected internal override void OnEnable()
+    {
+        _registeredIn = Engine.CurrentOrNull?.Registry.GetOrAdd<CameraList>().Items;
+        _registeredIn?.Add(this);
+    }
 
-    protected internal override void OnDisable() => EnabledCameras.Remove(this);
+    protected internal override void OnDisable()
+    {
+        _registeredIn?.Remove(this);
+        _registeredIn = null;
+    }
+}
+
+/// <summary>The engine's enabled cameras, in the order they were enabled.</summary>
+internal sealed class CameraList
+{
+    public List<Camera> Items { get; } = [];
 }

@@ -19,7 +19,8 @@ public interface IImmediateGui
 
 /// <summary>
 /// The passes that make a frame: the world (0), canvases (100, added by the interface kit)
-/// and the immediate overlay (200). Hosts call <see cref="Collect"/> from the engine's render hook.
+/// and the immediate overlay (200). Each engine has its own (<see cref="Engine.Render"/>);
+/// hosts call <see cref="Collect"/> from the engine's render hook.
 /// </summary>
 public sealed class RenderPipeline
 {
@@ -28,9 +29,6 @@ public sealed class RenderPipeline
     public const int OverlayOrder = 200;
 
     private readonly List<IDrawPass> _passes = [];
-
-    /// <summary>The pipeline the hosts draw; starts with the world and overlay passes.</summary>
-    public static RenderPipeline Main { get; } = CreateDefault();
 
     public IReadOnlyList<IDrawPass> Passes => _passes;
 

@@ -64,6 +64,9 @@ public abstract class WorldDrawable : Component
 
     internal int RegistrySlot { get; set; } = -1;
 
+    /// <summary>The engine list this drawable sits in while enabled.</summary>
+    internal DrawableList? RegisteredIn { get; set; }
+
     /// <summary>Adds this frame's commands for the drawable.</summary>
     public abstract void Collect(DrawList list, in WorldView view);
 

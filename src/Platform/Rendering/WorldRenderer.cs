@@ -10,15 +10,14 @@ namespace PocketPutt.Platform.Rendering;
 /// </summary>
 public sealed class WorldRenderer : IDrawPass
 {
-    private static readonly List<WorldDrawable> Registered = [];
     // A cached delegate: sorting through an IComparer would wrap it in a new one every frame.
     private static readonly Comparison<WorldDrawable> DrawOrder = CompareDrawOrder;
     private WorldDrawable[] _scratch = new WorldDrawable[64];
 
     public int Order => RenderPipeline.WorldOrder;
 
-    /// <summary>Drawables enabled anywhere, including ones a finished test engine left behind.</summary>
-    internal static int RegisteredCount => Registered.Count;
+    /// <summary>Drawables enabled in the running engine.</summary>
+    internal static int RegisteredCount => Engine.CurrentOrNull?.Registry.Get<DrawableList>()?.Items.Count ?? 0;
 
     public void Collect(DrawList list)
     {
@@ -32,10 +31,11 @@ public sealed class WorldRenderer : IDrawPass
         list.ClearColor = camera.BackgroundColor;
         var view = WorldView.For(camera, engine.ScreenWidth, engine.ScreenHeight);
 
+        var registered = engine.Registry.GetOrAdd<DrawableList>().Items;
         var count = 0;
-        for (var i = 0; i < Registered.Count; i++)
+        for (var i = 0; i < registered.Count; i++)
         {
-            var d = Registered[i];
+            var d = registered[i];
             if (!d.IsActiveAndEnabled || !InRunningScenes(d))
             {
                 continue;
@@ -77,25 +77,34 @@ public sealed class WorldRenderer : IDrawPass
             return;
         }
 
-        d.RegistrySlot = Registered.Count;
-        Registered.Add(d);
+        var list = Engine.CurrentOrNull?.Registry.GetOrAdd<DrawableList>();
+        if (list is null)
+        {
+            return;
+        }
+
+        d.RegistrySlot = list.Items.Count;
+        d.RegisteredIn = list;
+        list.Items.Add(d);
     }
 
     internal static void Unregister(WorldDrawable d)
     {
         var slot = d.RegistrySlot;
-        if (slot < 0)
+        var registered = d.RegisteredIn?.Items;
+        if (slot < 0 || registered is null)
         {
             return;
         }
 
         // Swap-remove: order is restored by the sort, so the list itself need not keep it.
-        var last = Registered.Count - 1;
-        var moved = Registered[last];
-        Registered[slot] = moved;
+        var last = registered.Count - 1;
+        var moved = registered[last];
+        registered[slot] = moved;
         moved.RegistrySlot = slot;
-        Registered.RemoveAt(last);
+        registered.RemoveAt(last);
         d.RegistrySlot = -1;
+        d.RegisteredIn = null;
     }
 
     private static int CompareDrawOrder(WorldDrawable x, WorldDrawable y)
@@ -103,4 +112,10 @@ public sealed class WorldRenderer : IDrawPass
         var c = x.SortingOrder.CompareTo(y.SortingOrder);
         return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
     }
+}
+
+/// <summary>The engine's enabled drawables, in no order (the renderer sorts them).</summary>
+internal sealed class DrawableList
+{
+    public List<WorldDrawable> Items { get; } = [];
 }

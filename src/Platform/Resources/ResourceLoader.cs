@@ -28,7 +28,7 @@ public static class ResourceLoader
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
     /// <summary>The resources folder under the current assets root.</summary>
-    public static string Root => Path.GetFullPath(Path.Combine(PlatformServices.AssetsRoot, FolderName));
+    public static string Root => Path.GetFullPath(Path.Combine(Engine.CurrentOrNull?.AssetsRoot ?? Engine.DefaultAssetsRoot, FolderName));
 
     /// <summary>
     /// The text of resource <paramref name="name"/> (tried with .csv, .txt, .json, then as given),

@@ -13,17 +13,18 @@ public static class LinkOpener
 {
     public const string OpenCommand = "xdg-open";
 
-    private static Func<ProcessStartInfo, bool> _launcher = StartProcess;
-
-    /// <summary>Starts the prepared process; tests swap in a fake so no browser opens.</summary>
+    /// <summary>
+    /// Starts the prepared process; tests swap in a fake so no browser opens. The swap belongs to
+    /// the running engine, so a test's fake never reaches another engine.
+    /// </summary>
     public static Func<ProcessStartInfo, bool> Launcher
     {
-        get => _launcher;
-        set => _launcher = value ?? throw new ArgumentNullException(nameof(value));
+        get => Engine.CurrentOrNull?.Registry.Get<LauncherSlot>()?.Launch ?? StartProcess;
+        set => Engine.Current.Registry.GetOrAdd<LauncherSlot>().Launch = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>Puts the launcher back to the real one.</summary>
-    public static void ResetLauncher() => _launcher = StartProcess;
+    /// <summary>Puts the running engine's launcher back to the real one.</summary>
+    public static void ResetLauncher() => Engine.CurrentOrNull?.Registry.Set<LauncherSlot>(null);
 
     /// <summary>
     /// Opens <paramref name="url"/> if it is an absolute http or https address; anything else
@@ -43,7 +44,7 @@ public static class LinkOpener
             CreateNoWindow = true,
         };
         info.ArgumentList.Add(url!);
-        return _launcher(info);
+        return Launcher(info);
     }
 
     public static bool IsWebAddress(string? url) =>
@@ -67,4 +68,10 @@ public static class LinkOpener
             return false;
         }
     }
+}
+
+/// <summary>An engine's replacement launcher.</summary>
+internal sealed class LauncherSlot
+{
+    public Func<ProcessStartInfo, bool>? Launch { get; set; }
 }

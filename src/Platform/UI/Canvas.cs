@@ -21,9 +21,9 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> EnabledCanvases = [];
     private static readonly DrawOrder Comparer = new();
     private static long _nextSequence;
+    private List<Canvas>? _registeredIn;
 
     public Canvas()
     {
@@ -116,9 +116,15 @@ public sealed class Canvas : Component
     internal static int GatherActive(ref Canvas[] scratch)
     {
         var count = 0;
-        for (var i = 0; i < EnabledCanvases.Count; i++)
+        var canvases = Engine.CurrentOrNull?.Registry.Get<CanvasList>()?.Items;
+        if (canvases is null)
         {
-            var c = EnabledCanvases[i];
+            return 0;
+        }
+
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
             if (!c.IsActiveAndEnabled || !WorldRenderer.InRunningScenes(c))
             {
                 continue;
@@ -138,11 +144,30 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable()
     {
-        EnabledCanvases.Add(this);
-        RenderPipeline.Main.Add(CanvasDrawPass.Shared);
+        var engine = Engine.CurrentOrNull;
+        if (engine is null)
+        {
+            return;
+        }
+
+        var list = engine.Registry.Get<CanvasList>();
+        if (list is null)
+        {
+            // The first canvas of an engine brings the canvas pass into its pipeline.
+            list = new CanvasList();
+            engine.Registry.Set(list);
+            engine.Render.Add(list.Pass);
+        }
+
+        _registeredIn = list.Items;
+        _registeredIn.Add(this);
     }
 
-    protected internal override void OnDisable() => EnabledCanvases.Remove(this);
+    protected internal override void OnDisable()
+    {
+        _registeredIn?.Remove(this);
+        _registeredIn = null;
+    }
 
     private sealed class DrawOrder : IComparer<Canvas>
     {
@@ -152,6 +177,14 @@ public sealed class Canvas : Component
             return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
         }
     }
+}
+
+/// <summary>The engine's enabled canvases and the pass that draws them.</summary>
+internal sealed class CanvasList
+{
+    public List<Canvas> Items { get; } = [];
+
+    public CanvasDrawPass Pass { get; } = new();
 }
 
 public enum CanvasScaleMode

@@ -6,14 +6,12 @@ namespace PocketPutt.Platform.UI;
 
 /// <summary>
 /// Draws every active canvas, lowest sorting order first. Inside a canvas the tree is drawn in
-/// order, parents under children and later siblings on top. Canvases add this pass to
-/// <see cref="RenderPipeline.Main"/> when they are enabled.
+/// order, parents under children and later siblings on top. The first canvas enabled in an
+/// engine adds this pass to the engine's <see cref="Engine.Render"/> pipeline.
 /// </summary>
 public sealed class CanvasDrawPass : IDrawPass
 {
     private Canvas[] _scratch = new Canvas[8];
-
-    public static CanvasDrawPass Shared { get; } = new();
 
     public int Order => RenderPipeline.CanvasOrder;
 

@@ -25,7 +25,12 @@ public enum FillMethod
 /// <summary>A sprite (or, with none, a plain coloured rectangle) filling the node's rectangle.</summary>
 public sealed class Image : Graphic
 {
-    private static PixelImage? _white;
+    private static readonly Lazy<PixelImage> WhitePixel = new(() =>
+    {
+        var img = new PixelImage(1, 1);
+        img.SetPixel(0, 0, 255, 255, 255, 255);
+        return img;
+    });
     private float _fillAmount = 1f;
 
     public Image()
@@ -49,20 +54,7 @@ public sealed class Image : Graphic
     }
 
     /// <summary>A 1×1 white image that a tint turns into any solid rectangle.</summary>
-    internal static PixelImage White
-    {
-        get
-        {
-            if (_white is null)
-            {
-                var img = new PixelImage(1, 1);
-                img.SetPixel(0, 0, 255, 255, 255, 255);
-                _white = img;
-            }
-
-            return _white;
-        }
-    }
+    internal static PixelImage White => WhitePixel.Value;
 
     /// <summary>Sizes the node to the sprite: one sprite pixel is one canvas unit.</summary>
     public void SetNativeSize()

@@ -40,11 +40,11 @@ public sealed class LoadingSceneTests : IDisposable
         _world.Host.Step();
 
         Assert.Same(stages, StagePrefabManager.Instance!.stagePrefab);
-        Assert.Equal(BootScenes.BallCount, GameDataManager.Instance!.isHaveBall.Length);
+        Assert.Equal(40, GameDataManager.Instance!.isHaveBall.Length);
         Assert.True(GameDataManager.Instance.isHaveBall[0]);
         Assert.NotEqual(0, BallPrefabsManager.Instance!.i_BallPower[0]);
         var sounds = SoundManager.Instance!;
-        Assert.Equal(BootScenes.EffectChannels, sounds.effectChannel.Count);
+        Assert.Equal(GameManagers.EffectChannels, sounds.effectChannel.Count);
         Assert.Equal("loadopen", sounds.effectChannel[0].Clip?.Name);
         Assert.Equal("Loading", scenes.ActiveScene.Name);
 
@@ -67,6 +67,8 @@ public sealed class LoadingSceneTests : IDisposable
         _world.ReopenStore();
         using (var second = new HeadlessHost())
         {
+            // The second launch reads the same saved data from disk.
+            second.Engine.Store = _world.Store;
             Launch(second);
         }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using PocketPutt.Game.Boot;
 using PocketPutt.Game.Data;
 using PocketPutt.Game.Home;
 using PocketPutt.Game.Play;
@@ -45,16 +46,7 @@ public sealed class HomeWorld : IDisposable
     /// <summary>Wakes the managers as the loading scene does, reading whatever is saved.</summary>
     public void StartManagers()
     {
-        TestWorld.SpawnStages(Stages);
-        TestWorld.Spawn(new GameDataManager { isHaveBall = new bool[BootScenes.BallCount] });
-        TestWorld.Spawn(new BallPrefabsManager
-        {
-            i_BallPower = new int[BootScenes.BallCount],
-            i_bonusBall = new int[BootScenes.BallCount],
-            str_Name = new string[BootScenes.BallCount],
-            goBall = BallTemplates.Build(),
-        });
-        TestWorld.Spawn(new SoundManager { effectChannel = [new AudioChannel(PlatformServices.Audio), new AudioChannel(PlatformServices.Audio)] });
+        GameManagers.BringUp(() => [.. Enumerable.Range(0, Stages).Select(i => new Template($"Stage{i}", _ => { }))], effectChannels: 2);
     }
 
     /// <summary>Managers, then <paramref name="beforeHome"/> (to shape the run), then the home scene.</summary>
@@ -115,7 +107,6 @@ public sealed class HomeWorld : IDisposable
     public void Dispose()
     {
         LinkOpener.ResetLauncher();
-        MainUIManager.Instance = null;
         World.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Links;
 using Xunit;
 
@@ -7,6 +8,7 @@ namespace PocketPutt.Game.Tests.Home;
 public sealed class LinkOpenerTests : IDisposable
 {
     private readonly List<ProcessStartInfo> _launches = [];
+    private readonly HeadlessHost _host = new();
 
     public LinkOpenerTests() => LinkOpener.Launcher = info =>
     {
@@ -14,7 +16,11 @@ public sealed class LinkOpenerTests : IDisposable
         return true;
     };
 
-    public void Dispose() => LinkOpener.ResetLauncher();
+    public void Dispose()
+    {
+        LinkOpener.ResetLauncher();
+        _host.Dispose();
+    }
 
     [Theory]
     [InlineData("https://play.google.com/store/apps/details?id=com.pocketputt.game")]

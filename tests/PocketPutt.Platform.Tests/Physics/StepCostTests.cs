@@ -41,7 +41,11 @@ public sealed class StepCostTests : IDisposable
             var before = GC.GetAllocatedBytesForCurrentThread();
             if (bare)
             {
-                world.Aether.Step(0.02f);
+                // Under the same gate as our own steps: Aether's chain contacts share static scratch.
+                lock (PhysicsWorld.AetherGate)
+                {
+                    world.Aether.Step(0.02f);
+                }
             }
             else
             {

@@ -13,16 +13,19 @@ public sealed class CanvasDrawPassTests
     private static DrawList Collect()
     {
         var list = new DrawList();
-        CanvasDrawPass.Shared.Collect(list);
+        Pass.Collect(list);
         return list;
     }
+
+    private static CanvasDrawPass Pass => Engine.Current.Render.Find<CanvasDrawPass>()!;
 
     [Fact]
     public void CanvasesJoinTheMainPipelineAtTheirOrder()
     {
         using var ui = new UiFixture();
-        Assert.Same(CanvasDrawPass.Shared, RenderPipeline.Main.Find<CanvasDrawPass>());
-        Assert.Equal(RenderPipeline.CanvasOrder, CanvasDrawPass.Shared.Order);
+        var pass = Assert.Single(ui.Host.Engine.Render.Passes.OfType<CanvasDrawPass>());
+        Assert.Equal(RenderPipeline.CanvasOrder, pass.Order);
+        Assert.Equal([RenderPipeline.WorldOrder, RenderPipeline.CanvasOrder, RenderPipeline.OverlayOrder], ui.Host.Engine.Render.Passes.Select(p => p.Order));
     }
 
     [Fact]
@@ -171,13 +174,14 @@ public sealed class CanvasDrawPassTests
         }
 
         var list = new DrawList();
-        CanvasDrawPass.Shared.Collect(list);
+        var pass = Pass;
+        pass.Collect(list);
         list.Clear();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++)
         {
             list.Clear();
-            CanvasDrawPass.Shared.Collect(list);
+            pass.Collect(list);
             ui.Events.Raycast(new Vector2(270, 480));
         }
 

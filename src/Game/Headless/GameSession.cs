@@ -1,54 +1,43 @@
 using System.Numerics;
-using PocketPutt.Game.Course;
+using PocketPutt.Game.Boot;
 using PocketPutt.Game.Data;
-using PocketPutt.Game.InGameUI;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Services;
 using PocketPutt.Game.Stages;
-using PocketPutt.Platform.Audio;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Storage;
 using PocketPutt.Platform.UI;
 
-namespace PocketPutt.Game.Tests.Play;
+namespace PocketPutt.Game.Headless;
 
 /// <summary>
 /// The game scene, headless: the long-lived managers, then "Game" with the playfield and the
-/// HUD, driven by pointer events on the same path the window uses. Shared by the tests and the
-/// stage solver, so a recorded solution replays exactly as it was found.
+/// HUD, driven by pointer events on the same path the window uses. Shared by the tests, the
+/// stage solver and the benchmarks, so a recorded solution replays exactly as it was found.
+/// Each session owns its engine, its saved data (in a temporary folder) and its managers.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
     public const string SceneName = "Game";
 
     private readonly string _dir;
-    private readonly string _previousAssets;
 
     public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null)
     {
-        _previousAssets = PlatformServices.AssetsRoot;
         Log.EchoToConsole = false;
-        ResetSingletons();
         _dir = Path.Combine(Path.GetTempPath(), "pocketputt-play", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         Host = new HeadlessHost();
-        PlatformServices.Store = SaveStore.Open(Path.Combine(_dir, "save"));
-        PlatformServices.Audio = new SilentAudioBackend();
-        PlatformServices.AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+        Host.Engine.Store = SaveStore.Open(Path.Combine(_dir, "save"));
         EventSystem.Install(Host.Engine);
 
-        Stages = Manager(new StagePrefabManager { stagePrefab = stages ?? StageRegistry.LoadTemplates() });
-        Data = Manager(new GameDataManager { isHaveBall = new bool[BallTemplates.Count] });
-        Balls = Manager(new BallPrefabsManager
-        {
-            i_BallPower = new int[BallTemplates.Count],
-            i_bonusBall = new int[BallTemplates.Count],
-            str_Name = new string[BallTemplates.Count],
-            goBall = BallTemplates.Build(),
-        });
-        Sounds = Manager(new SoundManager { effectChannel = [new AudioChannel(PlatformServices.Audio)] });
+        var managers = GameManagers.BringUp(stages is null ? null : () => stages);
+        Stages = managers.Stages;
+        Data = managers.Data;
+        Balls = managers.Balls;
+        Sounds = managers.Sounds;
         catalogue?.Invoke(Balls);
         Data.i_selectedStage = stage;
         Data.i_selectedBall = ball;
@@ -151,11 +140,9 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        ResetSingletons();
-        PlatformServices.Store?.Dispose();
-        PlatformServices.Store = null;
-        PlatformServices.AssetsRoot = _previousAssets;
+        var store = Host.Engine.Store;
         Host.Dispose();
+        store?.Dispose();
         try
         {
             Directory.Delete(_dir, recursive: true);
@@ -164,23 +151,5 @@ public sealed class GameSession : IDisposable
         {
             // A leftover temp folder is harmless.
         }
-    }
-
-    private static T Manager<T>(T component)
-        where T : Component => new GameObject(typeof(T).Name).AddComponent(component);
-
-    private static void ResetSingletons()
-    {
-        BallPrefabsManager.Instance = null;
-        GameDataManager.Instance = null;
-        StagePrefabManager.Instance = null;
-        SoundManager.Instance = null;
-        InGameManager.Instance = null;
-        StageInfo.Instance = null;
-        GoalJudge.Instance = null;
-        BallShootManager.Instance = null;
-        TouchPad.Instance = null;
-        INGameUIManager.Instance = null;
-        EndingUIManager.Instance = null;
     }
 }

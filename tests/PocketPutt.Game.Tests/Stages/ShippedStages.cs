@@ -1,0 +1,78 @@
+using System.Numerics;
+using PocketPutt.Game.Course;
+using PocketPutt.Game.Headless;
+using PocketPutt.Game.Play;
+using PocketPutt.Game.Stages;
+using Xunit;
+
+namespace PocketPutt.Game.Tests.Stages;
+
+/// <summary>
+/// What every shipped stage must do: build the pieces its file describes and clear with its
+/// recorded solution with the starting ball. Building a stage bakes its art, about a second each,
+/// so the stages are dealt round-robin to a few test classes, which xunit runs side by side.
+/// </summary>
+public static class ShippedStages
+{
+    public const int Groups = 4;
+
+    public static readonly string[] Files = [.. StageLoader.StageFiles(Path.Combine(AppContext.BaseDirectory, "assets", "Stages"))];
+
+    public static TheoryData<int> Group(int group) => [.. Enumerable.Range(0, Files.Length).Where(i => i % Groups == group)];
+
+    /// <summary>The stage builds the pieces its file describes, then its solution clears it.</summary>
+    public static void BuildsAndClears(int index)
+    {
+        var data = StageLoader.LoadFile(Files[index]);
+        var solution = StageLoader.LoadSolution(Files[index]);
+        Assert.NotNull(solution);
+        // Each pickup on the way grants one shot more than the stage starts with.
+        Assert.InRange(solution.Shots.Count, 1, data.TurnCount + data.Objects.Count(o => o.Type == "plus"));
+
+        using var s = new GameSession(stage: index, ball: 0);
+        var proto = s.Stages.stagePrefab[index].Prototype;
+        var info = proto.GetComponent<StageInfo>()!;
+        Assert.Equal(data.TurnCount, info.i_TurnCount);
+        Assert.Equal(data.Small, info.isSmallStageCameraNotMove);
+        Assert.Equal(StageLoader.ToVector(data.Start), ToXY(info.tr_ballStarTPos!.Position));
+        Assert.Equal(StageLoader.ToVector(data.Hole.Position), ToXY(proto.GetComponentInChildren<GoalJudge>(true)!.Transform.Position));
+        Assert.Equal(data.Bunkers.Count, proto.GetComponentsInChildren<BunkerObj>(true).Count);
+        Assert.Same(proto.GetComponent<CameraLocker>(), info.cameraLocker);
+        Assert.Equal(index == 0, info.Tutorial is not null);
+
+        Assert.Equal(0, s.Balls.i_bonusBall[0]);
+        Assert.True(s.Play(solution.Shots), $"stage {index} was not cleared; the ball rests at {s.BallPosition}");
+        Assert.False(s.Game.isGameOver);
+        Assert.True(s.Hud.Hud.i_BallCountDown >= 0);
+    }
+
+    private static Vector2 ToXY(Vector3 p) => new(p.X, p.Y);
+}
+
+public sealed class ShippedStagesA
+{
+    [Theory]
+    [MemberData(nameof(ShippedStages.Group), 0, MemberType = typeof(ShippedStages))]
+    public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+}
+
+public sealed class ShippedStagesB
+{
+    [Theory]
+    [MemberData(nameof(ShippedStages.Group), 1, MemberType = typeof(ShippedStages))]
+    public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+}
+
+public sealed class ShippedStagesC
+{
+    [Theory]
+    [MemberData(nameof(ShippedStages.Group), 2, MemberType = typeof(ShippedStages))]
+    public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+}
+
+public sealed class ShippedStagesD
+{
+    [Theory]
+    [MemberData(nameof(ShippedStages.Group), 3, MemberType = typeof(ShippedStages))]
+    public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+}
