@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using PocketPutt.Platform.Core;
-using PocketPutt.Platform.UI;
-using Raylib_cs;
 
 namespace PocketPutt.Platform.Hosting;
 
@@ -11,46 +9,6 @@ public interface IPointerInputSource
 {
     /// <summary>Adds the events of the frame starting at game time <paramref name="time"/>.</summary>
     void Poll(float time, int screenHeight, List<PointerEvent> events);
-}
-
-/// <summary>
-/// The real mouse: press, drag while held, release, and hover moves with no button held so
-/// buttons can light up. The wheel goes straight to the interface's <see cref="EventSystem.Scroll"/>.
-/// Raylib's y runs down, the engine's up.
-/// </summary>
-public sealed class MousePointerSource : IPointerInputSource
-{
-    private Vector2 _last;
-    private bool _held;
-
-    public void Poll(float time, int screenHeight, List<PointerEvent> events)
-    {
-        var m = Raylib.GetMousePosition();
-        var p = new Vector2(m.X, screenHeight - m.Y);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            _held = true;
-            events.Add(new PointerEvent(PointerEventKind.Down, PointerEvent.MousePointerId, p));
-        }
-        else if (_held && Raylib.IsMouseButtonReleased(MouseButton.Left))
-        {
-            _held = false;
-            events.Add(new PointerEvent(PointerEventKind.Up, PointerEvent.MousePointerId, p));
-        }
-        else if (p != _last)
-        {
-            events.Add(new PointerEvent(_held ? PointerEventKind.Drag : PointerEventKind.Move, PointerEvent.MousePointerId, p));
-        }
-
-        // Raylib's wheel y is positive turning away from the player, the same sense the interface uses.
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel != Vector2.Zero)
-        {
-            EventSystem.Current?.Scroll(p, wheel);
-        }
-
-        _last = p;
-    }
 }
 
 /// <summary>

@@ -274,5 +274,5 @@ public abstract class Collider2D : Component
         Body.SetTransform(ref p, Transform.Rotation * PhysicsMath.DegToRad);
     }
 
-    protected static AVector2 ToBody(Vector2 local, in Matrix3x2 toBody) => Vector2.Transform(local, toBody).ToAether();
+    private protected static AVector2 ToBody(Vector2 local, in Matrix3x2 toBody) => Vector2.Transform(local, toBody).ToAether();
 }

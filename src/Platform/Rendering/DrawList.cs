@@ -127,7 +127,7 @@ public sealed class DrawList
     public void PopClip() => Add(new DrawCommand { Kind = DrawKind.PopClip });
 }
 
-/// <summary>Draws a frame's list; the Raylib backend in a window, nothing when headless.</summary>
+/// <summary>Draws a frame's list; the window backend on screen, nothing when headless.</summary>
 public interface IRenderBackend
 {
     void Present(DrawList list);

@@ -108,35 +108,4 @@ public sealed class SilentAudioTests : IDisposable
         channel.Play();
         Assert.Equal(expected, channel.Volume);
     }
-
-    [Fact]
-    public void Create_NeverThrowsAndLogsOnceWhenFallingBackToSilence()
-    {
-        var lines = new List<string>();
-        IAudioBackend backend;
-        using (PocketPutt.Platform.Core.Log.Listen(lines.Add))
-        {
-            backend = AudioBackends.Create();
-        }
-
-        using (backend)
-        {
-            if (backend.HasDevice)
-            {
-                // A real device: no complaint, and a clip really plays and then ends.
-                Assert.Empty(lines);
-                using var channel = new AudioChannel(backend) { Clip = HalfSecond };
-                channel.Play();
-                Assert.True(channel.IsPlaying);
-                Thread.Sleep(1000);
-                Assert.False(channel.IsPlaying);
-            }
-            else
-            {
-                Assert.IsType<SilentAudioBackend>(backend);
-                var line = Assert.Single(lines);
-                Assert.StartsWith("Audio:", line, StringComparison.Ordinal);
-            }
-        }
-    }
 }
