@@ -15,4 +15,7 @@ public static class Prefs
     public static void SetBool(string key, bool value) => Store?.SetBool(key, value);
 
     public static bool HasKey(string key) => Store?.HasKey(key) ?? false;
+
+    /// <summary>Saves every value in one transaction (all or none); false when nothing could be saved.</summary>
+    public static bool SetAll(params ReadOnlySpan<Storage.SaveValue> values) => Store?.SetAll(values) ?? false;
 }

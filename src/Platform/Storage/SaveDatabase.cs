@@ -145,6 +145,30 @@ internal sealed class SaveDatabase : IDisposable
         _upsert.ExecuteNonQuery();
     }
 
+    /// <summary>Writes every row in one transaction: all are kept or, on any failure, none.</summary>
+    public void UpsertAll(IReadOnlyList<(string Key, long Type, long Value, byte[] Mac)> rows)
+    {
+        using var transaction = _connection.BeginTransaction();
+        _upsert.Transaction = transaction;
+        try
+        {
+            foreach (var row in rows)
+            {
+                _upsertKey.Value = row.Key;
+                _upsertType.Value = row.Type;
+                _upsertValue.Value = row.Value;
+                _upsertMac.Value = row.Mac;
+                _upsert.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+        }
+    }
+
     public long CountRows()
     {
         using var command = _connection.CreateCommand();

@@ -145,6 +145,41 @@ public sealed class SaveStore : IDisposable
     /// <summary>Stores <paramref name="value"/> under <paramref name="key"/>, committed at once.</summary>
     public void SetBool(string key, bool value) => Write(key, StoredType.Bool, value ? 1 : 0);
 
+    /// <summary>
+    /// Stores every value in one committed transaction: after a crash or a failed write either all
+    /// of them are saved or none is. Returns false (and logs) when the write failed.
+    /// </summary>
+    public bool SetAll(params ReadOnlySpan<SaveValue> values)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var rows = new List<(string, long, long, byte[])>(values.Length);
+        foreach (var v in values)
+        {
+            ArgumentException.ThrowIfNullOrEmpty(v.Key, nameof(values));
+            var type = v.IsBool ? StoredType.Bool : StoredType.Int;
+            var mac = new byte[MacLength];
+            ComputeMac(v.Key, type, v.Value, mac);
+            rows.Add((v.Key, (long)type, v.Value, mac));
+        }
+
+        try
+        {
+            _database.UpsertAll(rows);
+        }
+        catch (SqliteException e)
+        {
+            Log.Write($"save: could not write {string.Join(", ", rows.Select(r => $"'{r.Item1}'"))} together ({e.Message}); none of them is saved");
+            return false;
+        }
+
+        foreach (var v in values)
+        {
+            _reportedKeys.Remove(v.Key);
+        }
+
+        return true;
+    }
+
     /// <summary>True when <paramref name="key"/> holds a value (of either type) that passes its check.</summary>
     public bool HasKey(string key) => TryRead(key, wanted: null, out _);
 
@@ -293,4 +328,12 @@ public sealed class SaveStore : IDisposable
         {
         }
     }
+}
+
+/// <summary>One value of a write that must land together with others (<see cref="SaveStore.SetAll"/>).</summary>
+public readonly record struct SaveValue(string Key, int Value, bool IsBool)
+{
+    public static SaveValue Int(string key, int value) => new(key, value, false);
+
+    public static SaveValue Bool(string key, bool value) => new(key, value ? 1 : 0, true);
 }

@@ -226,3 +226,41 @@ public sealed class SaveStoreTests
         }
     }
 }
+
+public sealed class SaveStoreBatchTests
+{
+    [Fact]
+    public void ValuesWrittenTogetherAllReadBackAfterReopen()
+    {
+        using var dir = new StorageTempDirectory();
+        using (var store = SaveStore.Open(dir.Path))
+        {
+            Assert.True(store.SetAll(SaveValue.Int("i_coin", 900), SaveValue.Bool("isHaveBall_7", true), SaveValue.Int("i_coin", 910)));
+        }
+
+        using var reopened = SaveStore.Open(dir.Path);
+        Assert.Equal(910, reopened.GetInt("i_coin"));
+        Assert.True(reopened.GetBool("isHaveBall_7"));
+    }
+
+    [Fact]
+    public void AFailureInsideTheBatchKeepsNoneOfIt()
+    {
+        using var dir = new StorageTempDirectory();
+        using var log = new StorageLogCapture();
+        using var store = SaveStore.Open(dir.Path);
+        store.SetInt("i_coin", 500);
+
+        // The second row of the batch is refused by the database itself, after the first went in.
+        StorageSql.Execute(dir.DatabasePath, "CREATE TRIGGER refuse BEFORE INSERT ON save_values WHEN NEW.key = 'boom' BEGIN SELECT RAISE(ABORT, 'refused'); END");
+
+        Assert.False(store.SetAll(SaveValue.Int("i_coin", 400), SaveValue.Bool("boom", true)));
+        Assert.Equal(500, store.GetInt("i_coin"));
+        Assert.False(store.HasKey("boom"));
+        Assert.Contains(log.Lines, l => l.Contains("none of them is saved", StringComparison.Ordinal));
+
+        // The store stays usable for the next write.
+        store.SetInt("i_coin", 450);
+        Assert.Equal(450, store.GetInt("i_coin"));
+    }
+}
