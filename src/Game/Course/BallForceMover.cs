@@ -32,7 +32,8 @@ public sealed class BallForceMover : Component
     /// <summary>The burst played at the launch; it lives beside the pad, not under it.</summary>
     public GameObject? go_effect;
 
-    public void AddForce()
+    /// <summary>Pops the pad and relaunches <paramref name="_ball"/>, the ball that rolled onto it.</summary>
+    public void AddForce(BallStatus? _ball)
     {
         if (tr_scaller is not null)
         {
@@ -62,18 +63,15 @@ public sealed class BallForceMover : Component
             go_effect.SetActive(true);
         }
 
-        var ball = BallShootManager.Instance?.ball;
-        if (ball is null)
+        if (_ball is null)
         {
             return;
         }
 
-        ball.StopBall();
+        _ball.StopBall();
         var at = Transform.Position;
-        var ballNode = ball.Transform;
-        ballNode.Position = new Vector3(at.X, at.Y, ballNode.Position.Z);
-        ball.GetComponent<FixedStepInterpolator>()?.Snap();
-        ball.MoveForce(launch, f_power);
+        _ball.MoveTo(new Vector2(at.X, at.Y));
+        _ball.MoveForce(launch, f_power);
     }
 
     protected override void Update()
@@ -97,6 +95,6 @@ public sealed class BallForceMover : Component
             circleCollider.Enabled = false;
         }
 
-        AddForce();
+        AddForce(other.GetComponent<BallStatus>());
     }
 }

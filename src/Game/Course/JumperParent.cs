@@ -3,7 +3,6 @@ using PocketPutt.Game.Play;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Physics;
-using PocketPutt.Platform.Rendering;
 using PocketPutt.Platform.Tweening;
 
 namespace PocketPutt.Game.Course;
@@ -24,33 +23,28 @@ public sealed class JumperParent : Component
     /// <summary>The burst played at the exit when the ball lands; it lives beside the jumper.</summary>
     public GameObject? go_effect;
 
-    public void JumpIn()
+    /// <summary>Draws <paramref name="_ball"/>, the ball that rolled in, to the ring's centre.</summary>
+    public void JumpIn(BallStatus? _ball)
     {
-        var ball = BallShootManager.Instance?.ball;
-        if (ball is null)
+        if (_ball is null)
         {
             return;
         }
 
         // Physics keeps the ball's speed meanwhile; the tween wins each frame.
         var at = Transform.Position;
-        var node = ball.Transform;
-        Tweens.Move(node, new Vector3(at.X, at.Y, node.Position.Z), PullDuration).OnComplete(JumpOut);
+        var node = _ball.Transform;
+        Tweens.Move(node, new Vector3(at.X, at.Y, node.Position.Z), PullDuration).OnComplete(() => JumpOut(_ball));
     }
 
-    public void JumpOut()
+    /// <summary>Sets <paramref name="_ball"/> down at rest on the exit and starts the collapse.</summary>
+    public void JumpOut(BallStatus _ball)
     {
-        var ball = BallShootManager.Instance?.ball;
-        if (ball is not null)
+        _ball.MoveStop();
+        if (tr_jumpOut is not null)
         {
-            ball.MoveStop();
-            if (tr_jumpOut is not null)
-            {
-                var exit = tr_jumpOut.Position;
-                var node = ball.Transform;
-                node.Position = new Vector3(exit.X, exit.Y, node.Position.Z);
-                ball.GetComponent<FixedStepInterpolator>()?.Snap();
-            }
+            var exit = tr_jumpOut.Position;
+            _ball.MoveTo(new Vector2(exit.X, exit.Y));
         }
 
         go_effect?.SetActive(true);
@@ -85,7 +79,7 @@ public sealed class JumperParent : Component
         if (other.CompareTag("Ball"))
         {
             SoundManager.Instance?.PlayEffect("gettBall");
-            JumpIn();
+            JumpIn(other.GetComponent<BallStatus>());
         }
     }
 }

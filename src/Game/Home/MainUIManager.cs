@@ -31,9 +31,9 @@ public sealed class MainUIManager : Component
             return;
         }
 
+        // Read before the change: the count-up runs from the old total.
         var previous = data.i_coin;
-        data.i_coin = previous + _value;
-        data.CoinDataSave();
+        data.CoinChange(_value);
 
         if (_value <= 0)
         {

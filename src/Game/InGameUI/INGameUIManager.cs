@@ -145,9 +145,9 @@ public sealed class INGameUIManager : Component
             return;
         }
 
+        // Read before the change: the count-up runs from the old total.
         var previous = data.i_coin;
-        data.i_coin = previous + _value;
-        data.CoinDataSave();
+        data.CoinChange(_value);
 
         if (_value < 1)
         {

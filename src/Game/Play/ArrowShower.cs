@@ -28,8 +28,6 @@ public sealed class ArrowShower : Component
 
     public bool IsShown => isSHow;
 
-    public float Wide => f_wide;
-
     public IEnumerator ShowAndHide()
     {
         yield return Pause;

@@ -37,18 +37,12 @@ public sealed class BallStatus : Component
     private Transform? tr_ball;
     private Coroutine? _moveCheck;
 
-    /// <summary>The visual child, once the ball is placed.</summary>
-    public Transform? BallVisual => tr_ball;
-
-    public Rigidbody2D? Body => rb2d;
-
     public void BallLoad()
     {
         if (StageInfo.Instance?.tr_ballStarTPos is { } start)
         {
             var p = start.Position;
-            Transform.Position = new Vector3(p.X, p.Y, Transform.Position.Z);
-            GetComponent<FixedStepInterpolator>()?.Snap();
+            MoveTo(new Vector2(p.X, p.Y));
         }
 
         // A developer scene gives the ball its look already, with its own power.
@@ -206,6 +200,25 @@ public sealed class BallStatus : Component
         {
             rb2d.Velocity = Vector2.Zero;
         }
+    }
+
+    /// <summary>
+    /// Puts the ball at <paramref name="_position"/> at once, body and node together, keeping its
+    /// depth and its speed. It is drawn there from this frame on instead of sliding over from where
+    /// it was, which the smoothing between physics steps would otherwise show.
+    /// </summary>
+    public void MoveTo(Vector2 _position)
+    {
+        if (rb2d is not null)
+        {
+            rb2d.Position = _position;
+        }
+        else
+        {
+            Transform.Position = new Vector3(_position, Transform.Position.Z);
+        }
+
+        GetComponent<FixedStepInterpolator>()?.Snap();
     }
 
     protected override void OnEnable()

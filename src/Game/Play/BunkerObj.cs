@@ -15,17 +15,16 @@ public sealed class BunkerObj : Component
         }
 
         SoundManager.Instance?.PlayEffect("baditem");
-        var shooter = BallShootManager.Instance;
-        shooter?.InTheBunker();
-        if (shooter?.ball is { } ball)
+        if (other.GetComponent<BallStatus>() is { } ball)
         {
+            ball.IntheBunker();
             ball.isIntheBunker = true;
         }
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (other.CompareTag("Ball") && BallShootManager.Instance?.ball is { } ball)
+        if (other.CompareTag("Ball") && other.GetComponent<BallStatus>() is { } ball)
         {
             ball.isIntheBunker = false;
         }

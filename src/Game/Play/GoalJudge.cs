@@ -19,27 +19,21 @@ public sealed class GoalJudge : Component
 
     internal float f_ballAroundDuration = 0.1f;
 
-    public float BallAroundDuration => f_ballAroundDuration;
-
-    public IEnumerator BallInCheck()
+    /// <summary>The sink test for <paramref name="_ball"/>, the ball whose entry started it.</summary>
+    public IEnumerator BallInCheck(BallStatus _ball)
     {
         yield return new WaitForSeconds(f_ballAroundDuration);
-        var ball = BallShootManager.Instance?.ball;
-        if (ball is null)
-        {
-            yield break;
-        }
-
         var hole = Transform.Position;
-        var at = ball.Transform.Position;
+        var at = _ball.Transform.Position;
         if (Vector2.Distance(new Vector2(hole.X, hole.Y), new Vector2(at.X, at.Y)) > SinkDistance)
         {
             yield break;
         }
 
-        ball.StopBall();
-        Tweens.Move(ball.Transform, new Vector3(hole.X, hole.Y, at.Z), 0.3f);
-        Tweens.Scale(ball.Transform, Vector3.Zero, 0.3f);
+        // A glide, not a jump: the tween moves the node and the body follows it each step.
+        _ball.StopBall();
+        Tweens.Move(_ball.Transform, new Vector3(hole.X, hole.Y, at.Z), 0.3f);
+        Tweens.Scale(_ball.Transform, Vector3.Zero, 0.3f);
         InGameManager.Instance?.StageClear();
     }
 
@@ -47,20 +41,21 @@ public sealed class GoalJudge : Component
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (BallShootManager.Instance?.ball is { } ball)
+        if (other.GetComponent<BallStatus>() is not { } ball)
         {
-            ball.isNearGoal = true;
+            return;
         }
 
+        ball.isNearGoal = true;
         if (other.CompareTag("Ball") && IsActiveAndEnabled)
         {
-            StartCoroutine(BallInCheck());
+            StartCoroutine(BallInCheck(ball));
         }
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (BallShootManager.Instance?.ball is { } ball)
+        if (other.GetComponent<BallStatus>() is { } ball)
         {
             ball.isNearGoal = false;
         }

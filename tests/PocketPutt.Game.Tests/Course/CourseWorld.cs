@@ -11,6 +11,7 @@ using PocketPutt.Platform.Audio;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Physics;
+using PocketPutt.Platform.Rendering;
 
 namespace PocketPutt.Game.Tests.Course;
 
@@ -38,22 +39,8 @@ internal sealed class CourseWorld : IDisposable
         Hud = HudBuilder.Build(GameArt.MakeCanvas("Canvas", 0));
         Game = TestWorld.Spawn(new InGameManager { isDebugMode = true });
 
-        var ballObj = new GameObject("Ball") { Tag = "Ball" };
-        ballObj.Transform.Position = new Vector3(0f, -20f, 0f);
-        Body = ballObj.AddComponent(new Rigidbody2D
-        {
-            Mass = 1f,
-            LinearDamping = 1f,
-            GravityScale = 0f,
-            IsBullet = true,
-            SweepTriggers = true,
-            FreezeRotation = true,
-        });
-        ballObj.AddComponent(new CircleCollider2D { Radius = 0.5f, Material = new PhysicsMaterial2D { Bounciness = 0.75f, Friction = 0f } });
-
-        // A look already in place, as in a developer scene, so no catalogue is needed.
-        new GameObject("Look").Transform.SetParent(ballObj.Transform, worldPositionStays: false);
-        Ball = ballObj.AddComponent(new BallStatus { f_shootPower = 0.1f });
+        Ball = MakeBall("Ball", new Vector2(0f, -20f));
+        Body = Ball.GetComponent<Rigidbody2D>()!;
         Shooter = TestWorld.Spawn(new BallShootManager { ball = Ball });
         Stage = new GameObject("Stage").Transform;
 
@@ -101,6 +88,31 @@ internal sealed class CourseWorld : IDisposable
         var wall = new GameObject("Wall");
         wall.Transform.Position = new Vector3(centre, 0f);
         wall.AddComponent(new BoxCollider2D { Size = size, Material = new PhysicsMaterial2D { Bounciness = 0.8f } });
+    }
+
+    /// <summary>
+    /// A ball built like the game's, with the smoothing the game's ball draws with. Only the
+    /// first one is published to <see cref="BallShootManager"/>.
+    /// </summary>
+    public static BallStatus MakeBall(string name, Vector2 at)
+    {
+        var ballObj = new GameObject(name) { Tag = "Ball" };
+        ballObj.Transform.Position = new Vector3(at, 0f);
+        ballObj.AddComponent(new Rigidbody2D
+        {
+            Mass = 1f,
+            LinearDamping = 1f,
+            GravityScale = 0f,
+            IsBullet = true,
+            SweepTriggers = true,
+            FreezeRotation = true,
+        });
+        ballObj.AddComponent(new CircleCollider2D { Radius = 0.5f, Material = new PhysicsMaterial2D { Bounciness = 0.75f, Friction = 0f } });
+        ballObj.AddComponent(new FixedStepInterpolator());
+
+        // A look already in place, as in a developer scene, so no catalogue is needed.
+        new GameObject("Look").Transform.SetParent(ballObj.Transform, worldPositionStays: false);
+        return ballObj.AddComponent(new BallStatus { f_shootPower = 0.1f });
     }
 
     public void Place(Vector2 at)
