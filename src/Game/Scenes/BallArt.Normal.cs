@@ -1,4 +1,3 @@
-using System.Numerics;
 using PocketPutt.Platform.Core;
 
 namespace PocketPutt.Game.Scenes;
