@@ -18,15 +18,25 @@ public static class GameArt
     public static readonly Color Orange = Color.FromBytes(255, 152, 36);
     public static readonly Color OrangeDark = Color.FromBytes(214, 110, 8);
     public static readonly Color Coral = Color.FromBytes(255, 94, 98);
+    public static readonly Color CoralDark = Color.FromBytes(205, 64, 70);
     public static readonly Color Gold = Color.FromBytes(255, 200, 56);
     public static readonly Color Ink = Color.FromBytes(40, 56, 72);
     public static readonly Color Mist = Color.FromBytes(226, 246, 242);
     public static readonly Color Grey = Color.FromBytes(150, 164, 176);
     public static readonly Color GreyDark = Color.FromBytes(112, 126, 140);
 
+    /// <summary>The node under a panel that holds its content.</summary>
+    public const string PanelBody = "Body";
+
+    /// <summary>A button's face node, and its label under the face.</summary>
+    public const string ButtonFace = "Face";
+    public const string ButtonLabel = "Label";
+
+    private const float ShadowBlur = 28f;
+
     private static readonly Lazy<Sprite> PanelSprite = new(() => Art.SlicedRoundedRect("ui panel", 56f, Color.White));
     private static readonly Lazy<Sprite> PillSprite = new(() => Art.SlicedRoundedRect("ui pill", 44f, Color.White));
-    private static readonly Lazy<Sprite> ShadowSprite = new(() => Art.SlicedShadow("ui shadow", 56f, 28f, 0.28f));
+    private static readonly Lazy<Sprite> ShadowSprite = new(() => Art.SlicedShadow("ui shadow", 56f, ShadowBlur, 0.28f));
     private static readonly Lazy<Sprite> CoinSprite = new(DrawCoin);
     private static readonly Lazy<Sprite> BallSprite = new(DrawBall);
     private static readonly Lazy<Sprite> MenuSprite = new(DrawMenuBars);
@@ -68,7 +78,6 @@ public static class GameArt
         return obj.AddComponent(new Camera { BackgroundColor = background });
     }
 
-    /// <summary>Buttons need the interface event system; a scene that finds none installs one.</summary>
     /// <summary>
     /// The coin icons of a coin fly effect, on a full-screen layer above what is built before it,
     /// hidden between bursts; the coins fly into <paramref name="target"/>.
@@ -78,7 +87,7 @@ public static class GameArt
         var layer = Fill(name, parent);
         for (var i = 0; i < coins; i++)
         {
-            var coin = Node("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layer.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
+            var coin = Node("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layer.Transform, Anchors.Centre, Vector2.Zero, new Vector2(80f, 80f));
             Image(coin, Coin, Color.White);
             coin.GameObject.SetActive(false);
         }
@@ -86,6 +95,7 @@ public static class GameArt
         return layer.GameObject.AddComponent(new CoinGetAnim { tr_targetCoin = target });
     }
 
+    /// <summary>Buttons need the interface event system; a scene that finds none installs one.</summary>
     public static void EnsureEventSystem()
     {
         if (EventSystem.Current is null)
@@ -102,7 +112,7 @@ public static class GameArt
         var rt = obj.AddComponent<RectTransform>();
         rt.AnchorMin = anchor;
         rt.AnchorMax = anchor;
-        rt.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.Pivot = pivot ?? Anchors.Centre;
         rt.AnchoredPosition = position;
         rt.SizeDelta = size;
         return rt;
@@ -140,6 +150,8 @@ public static class GameArt
         return label;
     }
 
+    public static Label Text(RectTransform node, string text, TextStyle style) => Text(node, text, style.FontSize, style.Color, style.Align);
+
     /// <summary>A label with a soft drop shadow under it, for titles on coloured ground.</summary>
     public static Label Title(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color)
     {
@@ -149,37 +161,52 @@ public static class GameArt
     }
 
     /// <summary>
-    /// A white rounded panel with a soft shadow. The returned node carries no graphic of its
-    /// own, so scaling it pops shadow and panel together; content goes under <c>Body</c>.
+    /// A rounded panel with a soft shadow. The returned node carries no graphic of its own, so
+    /// scaling it pops shadow and panel together; content goes under <see cref="PanelBody"/>.
     /// </summary>
-    public static RectTransform Panel(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    public static RectTransform Panel(string name, Transform parent, Vector2 anchor, Vector2 position, PanelStyle style)
     {
-        var root = Node(name, parent, anchor, position, size);
-        var pad = MathF.Ceiling(28f) * 2f;
-        var shadow = Node("Shadow", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0f, -18f), size + new Vector2(pad));
+        ArgumentNullException.ThrowIfNull(style);
+        var root = Node(name, parent, anchor, position, style.Size);
+
+        // The shadow sprite's blur sits outside the panel's edge, so its node is that much larger.
+        var pad = MathF.Ceiling(ShadowBlur) * 2f;
+        var shadow = Node("Shadow", root.Transform, Anchors.Centre, new Vector2(0f, -style.ShadowDrop), style.Size + new Vector2(pad));
         Image(shadow, Shadow, Color.White);
-        var body = Fill("Body", root.Transform);
-        Image(body, PanelShape, Color.White, blocksPointer: true);
+        var body = Fill(PanelBody, root.Transform);
+        Image(body, PanelShape, style.Body, blocksPointer: true);
         return root;
+    }
+
+    /// <summary>The node under a panel built by <see cref="Panel"/> that its content goes in.</summary>
+    public static Transform BodyOf(RectTransform panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        return panel.Transform.Find(PanelBody) ?? throw new ArgumentException($"'{panel.Name}' is not a panel: it has no {PanelBody}.", nameof(panel));
     }
 
     /// <summary>
     /// A chunky button: a face over a darker lip, with a label. The button tints the face and
     /// fires on release, as every button in the game does.
     /// </summary>
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color face, Color lip, Action onClick, float fontSize = 64f)
-    {
-        const float lipHeight = 14f;
-        var root = Node(name, parent, anchor, position, size);
-        Image(root, Pill, lip, blocksPointer: true);
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color face, Color lip, Action onClick, float fontSize = 64f) =>
+        Button(name, parent, anchor, position, text, new ButtonStyle(face, lip, size, fontSize), onClick);
 
-        var faceNode = Fill("Face", root.Transform);
+    /// <inheritdoc cref="Button(string, Transform, Vector2, Vector2, Vector2, string, Color, Color, Action, float)"/>
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, string text, ButtonStyle style, Action onClick)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        const float lipHeight = 14f;
+        var root = Node(name, parent, anchor, position, style.Size);
+        Image(root, Pill, style.Lip, blocksPointer: true);
+
+        var faceNode = Fill(ButtonFace, root.Transform);
         faceNode.SizeDelta = new Vector2(0f, -lipHeight);
         faceNode.AnchoredPosition = new Vector2(0f, lipHeight / 2f);
-        var faceImage = Image(faceNode, Pill, face, blocksPointer: true);
+        var faceImage = Image(faceNode, Pill, style.Face, blocksPointer: true);
 
-        var label = Fill("Label", faceNode.Transform);
-        Text(label, text, fontSize, Color.White);
+        var label = Fill(ButtonLabel, faceNode.Transform);
+        Text(label, text, style.FontSize, style.LabelColor);
 
         var button = root.GameObject.AddComponent<Button>();
         button.TargetGraphic = faceImage;

@@ -35,17 +35,29 @@ public static class HomeScene
 
     public const int CoinIcons = 10;
 
+    // Nodes the clips animate: the intro's title, and the ball preview's icon and lines.
+    public const string TitleName = "Title";
+    public const string PreviewIconName = "IconHolder";
+    public const string PreviewNameName = "Name";
+    public const string PreviewInfoName = "Info";
+
     private const float GridCell = 150f;
     private const float GridGap = 24f;
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
 
     private static readonly Color LockGrey = Color.FromBytes(214, 222, 228);
     private static readonly Color Rare = Color.FromBytes(52, 132, 230);
     private static readonly Color Unique = Color.FromBytes(160, 82, 220);
     private static readonly Color SoftWhite = Color.FromBytes(240, 246, 248);
+
+    private static readonly ButtonStyle PlayStyle = ButtonStyle.Primary(new Vector2(640f, 200f), 110f);
+    private static readonly ButtonStyle MenuStyle = ButtonStyle.Secondary(new Vector2(420f, 140f));
+    private static readonly ButtonStyle CloseStyle = ButtonStyle.Dismiss(new Vector2(420f, 130f), 60f);
+
+    private static readonly TextStyle GridLabel = new(64f, Color.White);
+    private static readonly TextStyle PreviewName = new(70f, GameArt.Ink, TextAlign.MiddleLeft);
+    private static readonly TextStyle PreviewGrade = new(54f, GameArt.Grey, TextAlign.MiddleLeft);
+    private static readonly TextStyle PreviewInfo = new(46f, GameArt.GreyDark, TextAlign.MiddleLeft);
+    private static readonly TextStyle SwitchLabel = new(56f, Color.White);
 
     public static void Build()
     {
@@ -57,28 +69,28 @@ public static class HomeScene
         var root = canvas.Transform;
 
         GameArt.Image(GameArt.Fill("Background", root), null, GameArt.Mist);
-        var band = GameArt.Node("TopBand", root, Top, Vector2.Zero, new Vector2(1080f, 760f), pivot: Top);
+        var band = GameArt.Node("TopBand", root, Anchors.Top, Vector2.Zero, new Vector2(1080f, 760f), pivot: Anchors.Top);
         GameArt.Image(band, GameArt.FadeDown, GameArt.Turquoise.WithAlpha(0.55f));
 
         var home = GameArt.Fill(HomeName, root);
         var loader = home.GameObject.AddComponent<SceneLoader>();
-        GameArt.Title("Title", home.Transform, Centre, new Vector2(0f, 700f), new Vector2(1000f, 200f), "PocketPutt", 150f, Color.White);
+        GameArt.Title(TitleName, home.Transform, Anchors.Centre, new Vector2(0f, 700f), new Vector2(1000f, 200f), "PocketPutt", 150f, Color.White);
         var walletIcon = BuildWallet(home.Transform, out var walletLabel);
         BuildStageSelect(home.Transform);
-        GameArt.Button(PlayButtonName, home.Transform, Centre, new Vector2(0f, -640f), new Vector2(640f, 200f), "Play", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"), 110f);
+        GameArt.Button(PlayButtonName, home.Transform, Anchors.Centre, new Vector2(0f, -640f), "Play", PlayStyle, () => loader.GetBtnSceneMove("Game"));
 
         var balls = BuildBallCollection(root);
         var settings = BuildSettings(root);
         var rate = BuildRatePopup(root);
-        GameArt.Button(BallsButtonName, home.Transform, Centre, new Vector2(-250f, -850f), new Vector2(420f, 140f), "Balls", GameArt.Turquoise, GameArt.TurquoiseDark, balls.PopupOpen, 64f);
-        GameArt.Button(SettingsButtonName, home.Transform, Centre, new Vector2(250f, -850f), new Vector2(420f, 140f), "Settings", GameArt.Turquoise, GameArt.TurquoiseDark, settings.SettingON, 64f);
+        GameArt.Button(BallsButtonName, home.Transform, Anchors.Centre, new Vector2(-250f, -850f), "Balls", MenuStyle, balls.PopupOpen);
+        GameArt.Button(SettingsButtonName, home.Transform, Anchors.Centre, new Vector2(250f, -850f), "Settings", MenuStyle, settings.SettingON);
 
         var curtain = GameArt.Image(GameArt.Fill("Curtain", root), null, Color.Black, blocksPointer: true);
         var coins = GameArt.CoinFly(CoinFlyName, root, walletIcon, CoinIcons);
 
         // The intro ends by offering the rate popup, once the screen has come in.
         var intro = new AnimationClip("HomeIntro", 0.7f)
-            .AddCurve("Title", AnimatedProperty.Scale, new Keyframe(0f, 0.6f, Ease.OutBack), new Keyframe(0.45f, 1f))
+            .AddCurve(TitleName, AnimatedProperty.Scale, new Keyframe(0f, 0.6f, Ease.OutBack), new Keyframe(0.45f, 1f))
             .AddCurve(PlayButtonName, AnimatedProperty.Scale, new Keyframe(0f, 0f), new Keyframe(0.15f, 0f, Ease.OutBack), new Keyframe(0.55f, 1f))
             .AddEvent(0.7f, nameof(MainUIManager.RatePopupOpen));
         home.GameObject.AddComponent(new MainUIManager
@@ -97,21 +109,21 @@ public static class HomeScene
     /// </summary>
     private static Transform BuildWallet(Transform parent, out Label amount)
     {
-        var wallet = GameArt.Node("Wallet", parent, Centre, Vector2.Zero, new Vector2(360f, 110f));
+        var wallet = GameArt.Node("Wallet", parent, Anchors.Centre, Vector2.Zero, new Vector2(360f, 110f));
         wallet.Transform.LocalPosition = new Vector3(330f, 870f, 0f);
         GameArt.Image(wallet, GameArt.Pill, Color.White);
-        var icon = GameArt.Node(WalletIconName, wallet.Transform, Centre, Vector2.Zero, new Vector2(90f, 90f));
+        var icon = GameArt.Node(WalletIconName, wallet.Transform, Anchors.Centre, Vector2.Zero, new Vector2(90f, 90f));
         icon.Transform.LocalPosition = new Vector3(-125f, 0f, 0f);
         GameArt.Image(icon, GameArt.Coin, Color.White);
-        amount = GameArt.Text(GameArt.Node("Amount", wallet.Transform, Centre, new Vector2(40f, 0f), new Vector2(250f, 100f)), "0", 64f, GameArt.Ink);
+        amount = GameArt.Text(GameArt.Node("Amount", wallet.Transform, Anchors.Centre, new Vector2(40f, 0f), new Vector2(250f, 100f)), "0", 64f, GameArt.Ink);
         return icon.Transform;
     }
 
     private static void BuildStageSelect(Transform parent)
     {
-        var panel = GameArt.Panel(StageSelectName, parent, Centre, new Vector2(0f, 60f), new Vector2(960f, 1060f));
-        var body = panel.Transform.Find("Body")!;
-        GameArt.Text(GameArt.Node("Header", body, Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Stages", 72f, GameArt.Ink);
+        var panel = GameArt.Panel(StageSelectName, parent, Anchors.Centre, new Vector2(0f, 60f), new PanelStyle(new Vector2(960f, 1060f)));
+        var body = GameArt.BodyOf(panel);
+        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Stages", TextStyle.Heading);
         var content = Scroller("Scroll", body, new Vector2(30f, 30f), new Vector2(30f, 130f), 5);
 
         var template = new Template("StageButton", obj =>
@@ -119,7 +131,7 @@ public static class HomeScene
             var rt = obj.AddComponent<RectTransform>();
             rt.SizeDelta = new Vector2(GridCell, GridCell);
             var bg = GameArt.Image(rt, GameArt.Pill, GameArt.Turquoise, blocksPointer: true);
-            var label = GameArt.Text(GameArt.Fill("No", obj.Transform), "0", 64f, Color.White);
+            var label = GameArt.Text(GameArt.Fill("No", obj.Transform), "0", GridLabel);
             var settinger = obj.AddComponent(new StageButtonSettinger { tmp_stageNo = label });
             var button = obj.AddComponent<Button>();
             button.TargetGraphic = bg;
@@ -141,40 +153,40 @@ public static class HomeScene
     {
         var holder = GameArt.Fill(BallCollectionName, parent);
         var (fade, panel) = Popup(holder.Transform, new Vector2(980f, 1640f));
-        var body = panel.Transform.Find("Body")!;
-        GameArt.Text(GameArt.Node("Header", body, Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Balls", 72f, GameArt.Ink);
+        var body = GameArt.BodyOf(panel);
+        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Balls", TextStyle.Heading);
 
-        var preview = GameArt.Node("Preview", body, Top, new Vector2(0f, -330f), new Vector2(900f, 400f));
-        var iconHolder = GameArt.Node("IconHolder", preview.Transform, new Vector2(0f, 0.5f), new Vector2(170f, 20f), new Vector2(100f, 100f));
+        // The preview: the big icon on the left, the lines about the ball beside it.
+        var preview = GameArt.Node("Preview", body, Anchors.Top, new Vector2(0f, -330f), new Vector2(900f, 400f));
+        var iconHolder = GameArt.Node(PreviewIconName, preview.Transform, Anchors.Left, new Vector2(170f, 20f), new Vector2(100f, 100f));
         iconHolder.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-        var icon = GameArt.Image(GameArt.Node("Icon", iconHolder.Transform, Centre, Vector2.Zero, new Vector2(100f, 100f)), GameArt.Ball, Color.White);
-        var textLeft = new Vector2(0f, 0.5f);
-        var pivotLeft = new Vector2(0f, 0.5f);
-        var name = GameArt.Text(GameArt.Node("Name", preview.Transform, textLeft, new Vector2(340f, 120f), new Vector2(540f, 90f), pivotLeft), string.Empty, 70f, GameArt.Ink, TextAlign.MiddleLeft);
-        var grade = GameArt.Text(GameArt.Node("Grade", preview.Transform, textLeft, new Vector2(340f, 35f), new Vector2(540f, 70f), pivotLeft), string.Empty, 54f, GameArt.Grey, TextAlign.MiddleLeft);
-        var info = GameArt.Text(GameArt.Node("Info", preview.Transform, textLeft, new Vector2(340f, -40f), new Vector2(540f, 60f), pivotLeft), string.Empty, 46f, GameArt.GreyDark, TextAlign.MiddleLeft);
-        var bonus = GameArt.Node("Bonus", preview.Transform, textLeft, new Vector2(340f, -125f), new Vector2(400f, 76f), pivotLeft);
+        var icon = GameArt.Image(GameArt.Node("Icon", iconHolder.Transform, Anchors.Centre, Vector2.Zero, new Vector2(100f, 100f)), GameArt.Ball, Color.White);
+        RectTransform Line(string lineName, float y, Vector2 size) => GameArt.Node(lineName, preview.Transform, Anchors.Left, new Vector2(340f, y), size, Anchors.Left);
+        var name = GameArt.Text(Line(PreviewNameName, 120f, new Vector2(540f, 90f)), string.Empty, PreviewName);
+        var grade = GameArt.Text(Line("Grade", 35f, new Vector2(540f, 70f)), string.Empty, PreviewGrade);
+        var info = GameArt.Text(Line(PreviewInfoName, -40f, new Vector2(540f, 60f)), string.Empty, PreviewInfo);
+        var bonus = Line("Bonus", -125f, new Vector2(400f, 76f));
         GameArt.Image(bonus, GameArt.Pill, GameArt.Gold);
-        GameArt.Text(GameArt.Node("Caption", bonus.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(300f, 70f), pivotLeft), "Bonus shots +", 42f, Color.White, TextAlign.MiddleLeft);
-        var bonusCount = GameArt.Text(GameArt.Node("Count", bonus.Transform, new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(90f, 70f), new Vector2(1f, 0.5f)), "0", 46f, Color.White, TextAlign.MiddleRight);
+        GameArt.Text(GameArt.Node("Caption", bonus.Transform, Anchors.Left, new Vector2(24f, 0f), new Vector2(300f, 70f), Anchors.Left), "Bonus shots +", 42f, Color.White, TextAlign.MiddleLeft);
+        var bonusCount = GameArt.Text(GameArt.Node("Count", bonus.Transform, Anchors.Right, new Vector2(-24f, 0f), new Vector2(90f, 70f), Anchors.Right), "0", 46f, Color.White, TextAlign.MiddleRight);
 
         var refresh = new AnimationClip(BallSettingPopupManager.RefreshState, 0.35f)
-            .AddCurve("IconHolder", AnimatedProperty.Scale, new Keyframe(0f, 1.4f, Ease.OutBack), new Keyframe(0.3f, 2f))
-            .AddCurve("Name", AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.25f, 1f))
-            .AddCurve("Info", AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.35f, 1f));
+            .AddCurve(PreviewIconName, AnimatedProperty.Scale, new Keyframe(0f, 1.4f, Ease.OutBack), new Keyframe(0.3f, 2f))
+            .AddCurve(PreviewNameName, AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.25f, 1f))
+            .AddCurve(PreviewInfoName, AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.35f, 1f));
         var animator = preview.GameObject.AddComponent<Animator>().AddState(BallSettingPopupManager.RefreshState, refresh);
 
-        var divider = GameArt.Node("Divider", body, Top, new Vector2(0f, -560f), new Vector2(880f, 6f));
+        var divider = GameArt.Node("Divider", body, Anchors.Top, new Vector2(0f, -560f), new Vector2(880f, 6f));
         GameArt.Image(divider, GameArt.Pill, GameArt.Mist);
         var content = Scroller("Scroll", body, new Vector2(40f, 200f), new Vector2(40f, 590f), 5);
-        GameArt.Button("Close", body, Bottom, new Vector2(0f, 100f), new Vector2(420f, 130f), "Close", GameArt.Coral, Color.FromBytes(205, 64, 70), () => holder.GameObject.GetComponent<BallSettingPopupManager>()?.PopupClose(), 60f);
+        GameArt.Button("Close", body, Anchors.Bottom, new Vector2(0f, 100f), "Close", CloseStyle, () => holder.GameObject.GetComponent<BallSettingPopupManager>()?.PopupClose());
 
         var template = new Template("BallButton", obj =>
         {
             var rt = obj.AddComponent<RectTransform>();
             rt.SizeDelta = new Vector2(GridCell, GridCell);
             var bg = GameArt.Image(rt, GameArt.Pill, SoftWhite, blocksPointer: true);
-            var ballIcon = GameArt.Image(GameArt.Node("Icon", obj.Transform, Centre, Vector2.Zero, new Vector2(100f, 100f)), null, Color.White);
+            var ballIcon = GameArt.Image(GameArt.Node("Icon", obj.Transform, Anchors.Centre, Vector2.Zero, new Vector2(100f, 100f)), null, Color.White);
             var settinger = obj.AddComponent(new BallButtonSettinger { img_ball = ballIcon });
             var button = obj.AddComponent<Button>();
             button.TargetGraphic = bg;
@@ -210,18 +222,20 @@ public static class HomeScene
     {
         var holder = GameArt.Fill(SettingsName, parent);
         var (fade, panel) = Popup(holder.Transform, new Vector2(900f, 860f));
-        var body = panel.Transform.Find("Body")!;
-        GameArt.Text(GameArt.Node("Header", body, Top, new Vector2(0f, -80f), new Vector2(800f, 90f)), "Settings", 72f, GameArt.Ink);
-        GameArt.Text(GameArt.Node("SoundLabel", body, Top, new Vector2(-150f, -260f), new Vector2(460f, 100f)), "Sound effects", 56f, GameArt.Ink, TextAlign.MiddleLeft);
+        var body = GameArt.BodyOf(panel);
+        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -80f), new Vector2(800f, 90f)), "Settings", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("SoundLabel", body, Anchors.Top, new Vector2(-150f, -260f), new Vector2(460f, 100f)), "Sound effects", 56f, GameArt.Ink, TextAlign.MiddleLeft);
 
-        var toggle = GameArt.Node("SoundToggle", body, Top, new Vector2(250f, -260f), new Vector2(240f, 110f));
+        // The switch shows one of two pills over a single hit area.
+        var switchSize = new Vector2(240f, 110f);
+        var toggle = GameArt.Node("SoundToggle", body, Anchors.Top, new Vector2(250f, -260f), switchSize);
         var hit = GameArt.Image(toggle, null, Color.Clear, blocksPointer: true);
-        var on = GameArt.Node("On", toggle.Transform, Centre, Vector2.Zero, new Vector2(240f, 110f));
+        var on = GameArt.Node("On", toggle.Transform, Anchors.Centre, Vector2.Zero, switchSize);
         GameArt.Image(on, GameArt.Pill, GameArt.Turquoise);
-        GameArt.Text(GameArt.Fill("Text", on.Transform), "ON", 56f, Color.White);
-        var off = GameArt.Node("Off", toggle.Transform, Centre, Vector2.Zero, new Vector2(240f, 110f));
+        GameArt.Text(GameArt.Fill("Text", on.Transform), "ON", SwitchLabel);
+        var off = GameArt.Node("Off", toggle.Transform, Anchors.Centre, Vector2.Zero, switchSize);
         GameArt.Image(off, GameArt.Pill, GameArt.Grey);
-        GameArt.Text(GameArt.Fill("Text", off.Transform), "OFF", 56f, Color.White);
+        GameArt.Text(GameArt.Fill("Text", off.Transform), "OFF", SwitchLabel);
 
         var setting = holder.GameObject.AddComponent(new Setting
         {
@@ -234,8 +248,8 @@ public static class HomeScene
         toggleButton.TargetGraphic = hit;
         toggleButton.OnClick.AddListener(setting.GetBtnSound);
 
-        GameArt.Button("RateButton", body, Top, new Vector2(0f, -450f), new Vector2(560f, 140f), "Rate us", GameArt.Orange, GameArt.OrangeDark, setting.GetBtnRate, 60f);
-        GameArt.Button("Close", body, Bottom, new Vector2(0f, 110f), new Vector2(420f, 130f), "Close", GameArt.Coral, Color.FromBytes(205, 64, 70), setting.SettingOFF, 60f);
+        GameArt.Button("RateButton", body, Anchors.Top, new Vector2(0f, -450f), "Rate us", ButtonStyle.Primary(new Vector2(560f, 140f), 60f), setting.GetBtnRate);
+        GameArt.Button("Close", body, Anchors.Bottom, new Vector2(0f, 110f), "Close", CloseStyle, setting.SettingOFF);
         return setting;
     }
 
@@ -243,12 +257,12 @@ public static class HomeScene
     {
         var holder = GameArt.Fill(RateName, parent);
         var (fade, panel) = Popup(holder.Transform, new Vector2(880f, 760f));
-        var body = panel.Transform.Find("Body")!;
-        GameArt.Text(GameArt.Node("Header", body, Top, new Vector2(0f, -110f), new Vector2(800f, 100f)), "Enjoying PocketPutt?", 66f, GameArt.Ink);
-        GameArt.Text(GameArt.Node("Ask", body, Top, new Vector2(0f, -260f), new Vector2(760f, 150f)), "A quick rating helps us\nbuild more courses.", 48f, GameArt.GreyDark);
+        var body = GameArt.BodyOf(panel);
+        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -110f), new Vector2(800f, 100f)), "Enjoying PocketPutt?", TextStyle.Heading with { FontSize = 66f });
+        GameArt.Text(GameArt.Node("Ask", body, Anchors.Top, new Vector2(0f, -260f), new Vector2(760f, 150f)), "A quick rating helps us\nbuild more courses.", 48f, GameArt.GreyDark);
         var rate = holder.GameObject.AddComponent(new RatePopup { img_fade = fade, tr_popup = panel.Transform });
-        GameArt.Button("Rate", body, Bottom, new Vector2(0f, 260f), new Vector2(520f, 140f), "Rate", GameArt.Orange, GameArt.OrangeDark, rate.GetRate, 64f);
-        GameArt.Button("Later", body, Bottom, new Vector2(0f, 95f), new Vector2(420f, 120f), "Later", GameArt.Grey, GameArt.GreyDark, rate.ClosePopup, 56f);
+        GameArt.Button("Rate", body, Anchors.Bottom, new Vector2(0f, 260f), "Rate", ButtonStyle.Primary(new Vector2(520f, 140f)), rate.GetRate);
+        GameArt.Button("Later", body, Anchors.Bottom, new Vector2(0f, 95f), "Later", ButtonStyle.Quiet(new Vector2(420f, 120f), 56f), rate.ClosePopup);
         return rate;
     }
 
@@ -256,7 +270,7 @@ public static class HomeScene
     private static (Image Fade, RectTransform Panel) Popup(Transform parent, Vector2 size)
     {
         var fade = GameArt.Image(GameArt.Fill("Fade", parent), null, Color.Clear, blocksPointer: true);
-        var panel = GameArt.Panel("Popup", parent, Centre, Vector2.Zero, size);
+        var panel = GameArt.Panel("Popup", parent, Anchors.Centre, Vector2.Zero, new PanelStyle(size));
         fade.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);
         return (fade, panel);
@@ -271,9 +285,9 @@ public static class HomeScene
         GameArt.Image(viewport, null, Color.Clear, blocksPointer: true);
         viewport.GameObject.AddComponent<RectMask>();
 
-        var content = GameArt.Node("Content", viewport.Transform, Top, Vector2.Zero, new Vector2(0f, 0f), pivot: Top);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
+        var content = GameArt.Node("Content", viewport.Transform, Anchors.Top, Vector2.Zero, Vector2.Zero, pivot: Anchors.Top);
+        content.AnchorMin = Anchors.TopLeft;
+        content.AnchorMax = Anchors.TopRight;
         content.GameObject.AddComponent(new GridLayoutGroup
         {
             Columns = columns,

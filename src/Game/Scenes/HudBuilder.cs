@@ -81,9 +81,26 @@ public static class HudBuilder
     public static readonly Color TopBallUp = GameArt.Gold.WithAlpha(0.9f);
     public static readonly Color BallOver = GameArt.Gold;
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    // Nodes the result states switch and pop, by their paths under the result screen.
+    public const string ResultName = "Result";
+    public const string DimName = "Dim";
+    public const string WinPanelName = "WinPanel";
+    public const string LosePanelName = "LosePanel";
+    public const string RewardName = "Reward";
+    public const string NavName = "Nav";
+    public const string CollectName = "Collect";
+    public const string CollectWithAdsName = "CollectWithAds";
+
+    private const float ResultFont = 72f;
+
+    // The menu's rows, the result's wide rows and its half-width pair.
+    private static readonly Vector2 MenuRow = new(560f, 150f);
+    private static readonly Vector2 WideRow = new(580f, 160f);
+    private static readonly Vector2 WideLowRow = new(580f, 140f);
+    private static readonly Vector2 HalfRow = new(280f, 140f);
+
+    private static readonly TextStyle StageLine = new(76f, GameArt.Ink);
+    private static readonly TextStyle RibbonTitle = new(80f, Color.White);
 
     public static HudWidgets Build(Canvas canvas)
     {
@@ -93,22 +110,22 @@ public static class HudBuilder
         var root = GameArt.Fill("HUD", canvas.Transform);
         var loader = root.GameObject.AddComponent<SceneLoader>();
 
-        var band = GameArt.Node("TopBand", root.Transform, Top, Vector2.Zero, new Vector2(0f, 320f), pivot: Top);
-        band.AnchorMin = new Vector2(0f, 1f);
-        band.AnchorMax = new Vector2(1f, 1f);
+        var band = GameArt.Node("TopBand", root.Transform, Anchors.Top, Vector2.Zero, new Vector2(0f, 320f), pivot: Anchors.Top);
+        band.AnchorMin = Anchors.TopLeft;
+        band.AnchorMax = Anchors.TopRight;
         var bandImage = GameArt.Image(band, GameArt.FadeDown, TopBase);
 
         var counter = BuildShotCounter(root.Transform);
         var wallet = BuildWallet(root.Transform, out var walletIcon);
         var (readyStrip, readyText) = BuildReadyBanner(root.Transform);
 
-        var debugNode = GameArt.Node("DebugText", root.Transform, Vector2.Zero, new Vector2(30f, 30f), new Vector2(1020f, 60f), pivot: Vector2.Zero);
+        var debugNode = GameArt.Node("DebugText", root.Transform, Anchors.BottomLeft, new Vector2(30f, 30f), new Vector2(1020f, 60f), pivot: Anchors.BottomLeft);
         var debugText = GameArt.Text(debugNode, "", 36f, GameArt.Ink.WithAlpha(0.7f), TextAlign.LowerLeft);
-        var testPos = GameArt.Node("CoinTestPos", root.Transform, Centre, Vector2.Zero, Vector2.Zero);
+        var testPos = GameArt.Node("CoinTestPos", root.Transform, Anchors.Centre, Vector2.Zero, Vector2.Zero);
 
         var menu = BuildMenu(root.Transform, loader);
-        var menuButton = GameArt.Button("MenuButton", root.Transform, new Vector2(0f, 1f), new Vector2(115f, -135f), new Vector2(150f, 150f), "", GameArt.Turquoise, GameArt.TurquoiseDark, menu.Popup.PopupOpen);
-        var bars = GameArt.Node("Bars", menuButton.Transform.Find("Face")!, Centre, Vector2.Zero, new Vector2(72f, 60f));
+        var menuButton = GameArt.Button("MenuButton", root.Transform, Anchors.TopLeft, new Vector2(115f, -135f), "", ButtonStyle.Secondary(new Vector2(150f, 150f)), menu.Popup.PopupOpen);
+        var bars = GameArt.Node("Bars", menuButton.Transform.Find(GameArt.ButtonFace)!, Anchors.Centre, Vector2.Zero, new Vector2(72f, 60f));
         GameArt.Image(bars, GameArt.MenuBars, Color.White);
 
         // The popup's dim must cover the button that opened it.
@@ -178,30 +195,30 @@ public static class HudBuilder
 
     private static Label BuildShotCounter(Transform parent)
     {
-        var chip = GameArt.Node("ShotCounter", parent, Top, new Vector2(0f, -135f), new Vector2(330f, 140f));
+        var chip = GameArt.Node("ShotCounter", parent, Anchors.Top, new Vector2(0f, -135f), new Vector2(330f, 140f));
         GameArt.Image(chip, GameArt.Pill, GameArt.TurquoiseDark);
-        var icon = GameArt.Node("Ball", chip.Transform, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(92f, 92f));
+        var icon = GameArt.Node("Ball", chip.Transform, Anchors.Left, new Vector2(70f, 0f), new Vector2(92f, 92f));
         GameArt.Image(icon, GameArt.Ball, Color.White);
-        var text = GameArt.Node("Count", chip.Transform, Centre, new Vector2(45f, 0f), new Vector2(230f, 120f));
+        var text = GameArt.Node("Count", chip.Transform, Anchors.Centre, new Vector2(45f, 0f), new Vector2(230f, 120f));
         return GameArt.Text(text, "0/0", 84f, Color.White);
     }
 
     private static Label BuildWallet(Transform parent, out Transform icon)
     {
-        var chip = GameArt.Node("Wallet", parent, new Vector2(1f, 1f), new Vector2(-40f, -80f), new Vector2(310f, 110f), pivot: new Vector2(1f, 1f));
+        var chip = GameArt.Node("Wallet", parent, Anchors.TopRight, new Vector2(-40f, -80f), new Vector2(310f, 110f), pivot: Anchors.TopRight);
         GameArt.Image(chip, GameArt.Pill, Color.White);
-        var coin = GameArt.Node("Coin", chip.Transform, new Vector2(0f, 0.5f), new Vector2(58f, 0f), new Vector2(84f, 84f));
+        var coin = GameArt.Node("Coin", chip.Transform, Anchors.Left, new Vector2(58f, 0f), new Vector2(84f, 84f));
         GameArt.Image(coin, GameArt.Coin, Color.White);
         icon = coin.Transform;
-        var text = GameArt.Node("Amount", chip.Transform, Centre, new Vector2(40f, 0f), new Vector2(220f, 100f));
+        var text = GameArt.Node("Amount", chip.Transform, Anchors.Centre, new Vector2(40f, 0f), new Vector2(220f, 100f));
         return GameArt.Text(text, "0", 66f, GameArt.Ink);
     }
 
     private static (Image Strip, Label Text) BuildReadyBanner(Transform parent)
     {
-        var stripNode = GameArt.Node("ReadyStrip", parent, Centre, new Vector2(0f, 220f), new Vector2(1080f, 240f));
+        var stripNode = GameArt.Node("ReadyStrip", parent, Anchors.Centre, new Vector2(0f, 220f), new Vector2(1080f, 240f));
         var strip = GameArt.Image(stripNode, null, Color.Black.WithAlpha(0.85f));
-        var textNode = GameArt.Node("ReadyText", parent, Centre, new Vector2(0f, 220f), new Vector2(1000f, 200f));
+        var textNode = GameArt.Node("ReadyText", parent, Anchors.Centre, new Vector2(0f, 220f), new Vector2(1000f, 200f));
         var text = GameArt.Text(textNode, "Ready!", 150f, Color.White);
         stripNode.GameObject.SetActive(false);
         textNode.GameObject.SetActive(false);
@@ -213,16 +230,15 @@ public static class HudBuilder
         var root = GameArt.Fill("Menu", parent);
         var fade = GameArt.Image(GameArt.Fill("Fade", root.Transform), null, Color.Clear, blocksPointer: true);
 
-        var panel = GameArt.Panel("Popup", root.Transform, Centre, new Vector2(0f, 40f), new Vector2(800f, 960f));
-        var body = panel.Transform.Find("Body")!;
+        var panel = GameArt.Panel("Popup", root.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(800f, 960f)));
+        var body = GameArt.BodyOf(panel);
         Ribbon(body, "Menu", GameArt.Turquoise);
-        var stage = GameArt.Text(GameArt.Node("StageInfo", body, Top, new Vector2(0f, -200f), new Vector2(700f, 100f)), "Stage0", 76f, GameArt.Ink);
+        var stage = GameArt.Text(StageInfo(body), "Stage0", StageLine);
 
         var popup = root.GameObject.AddComponent(new SettingBtn { img_fade = fade, rt_popup = panel, tmp_stageInfo = stage });
-        var size = new Vector2(560f, 150f);
-        var resume = GameArt.Button("Resume", body, Bottom, new Vector2(0f, 500f), size, "Resume", GameArt.Turquoise, GameArt.TurquoiseDark, popup.PopupClose);
-        var retry = GameArt.Button("Retry", body, Bottom, new Vector2(0f, 320f), size, "Retry", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"));
-        var home = GameArt.Button("Home", body, Bottom, new Vector2(0f, 140f), size, "Home", GameArt.Grey, GameArt.GreyDark, () => loader.GetBtnSceneMove("Home"));
+        var resume = GameArt.Button("Resume", body, Anchors.Bottom, new Vector2(0f, 500f), "Resume", ButtonStyle.Secondary(MenuRow), popup.PopupClose);
+        var retry = GameArt.Button("Retry", body, Anchors.Bottom, new Vector2(0f, 320f), "Retry", ButtonStyle.Primary(MenuRow), () => loader.GetBtnSceneMove("Game"));
+        var home = GameArt.Button("Home", body, Anchors.Bottom, new Vector2(0f, 140f), "Home", ButtonStyle.Quiet(MenuRow), () => loader.GetBtnSceneMove("Home"));
 
         fade.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);
@@ -231,48 +247,47 @@ public static class HudBuilder
 
     private static ResultParts BuildResult(Transform parent, SceneLoader loader, SettingBtn menu)
     {
-        var root = GameArt.Fill("Result", parent);
-        var dim = GameArt.Image(GameArt.Fill("Dim", root.Transform), null, Color.Black.WithAlpha(0f), blocksPointer: true);
+        var root = GameArt.Fill(ResultName, parent);
+        var dim = GameArt.Image(GameArt.Fill(DimName, root.Transform), null, Color.Black.WithAlpha(0f), blocksPointer: true);
 
         // The win screen: one panel whose reward and navigation rows the states switch.
-        var win = GameArt.Panel("WinPanel", root.Transform, Centre, new Vector2(0f, 40f), new Vector2(860f, 1060f));
-        var winBody = win.Transform.Find("Body")!;
+        var win = GameArt.Panel(WinPanelName, root.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(860f, 1060f)));
+        var winBody = GameArt.BodyOf(win);
         Ribbon(winBody, "Stage Clear!", GameArt.Orange);
-        var winStage = GameArt.Text(GameArt.Node("StageInfo", winBody, Top, new Vector2(0f, -200f), new Vector2(700f, 100f)), "Stage 0", 76f, GameArt.Ink);
-        var trophy = GameArt.Node("Ball", winBody, Top, new Vector2(0f, -380f), new Vector2(190f, 190f));
+        var winStage = GameArt.Text(StageInfo(winBody), "Stage 0", StageLine);
+        var trophy = GameArt.Node("Ball", winBody, Anchors.Top, new Vector2(0f, -380f), new Vector2(190f, 190f));
         GameArt.Image(trophy, GameArt.Ball, Color.White);
 
-        var reward = GameArt.Fill("Reward", winBody);
-        var nav = GameArt.Fill("Nav", winBody);
+        var reward = GameArt.Fill(RewardName, winBody);
+        var nav = GameArt.Fill(NavName, winBody);
         var manager = root.GameObject.AddComponent<EndingUIManager>();
 
-        var big = new Vector2(580f, 160f);
-        var (collect, collectIcon) = RewardButton("Collect", reward.Transform, new Vector2(0f, 235f), big, "+30", GameArt.Orange, GameArt.OrangeDark, manager.GetNormalGold);
-        var (collectAds, collectAdsIcon) = RewardButton("CollectWithAds", reward.Transform, new Vector2(0f, 330f), big, "+30", GameArt.Orange, GameArt.OrangeDark, manager.GetNormalGoldWithAds);
-        var (watchAd, adIcon) = RewardButton("WatchAd", reward.Transform, new Vector2(0f, 140f), new Vector2(580f, 140f), "+100 Ad", GameArt.Turquoise, GameArt.TurquoiseDark, manager.GetBtnAdCoin);
+        var collectStyle = ButtonStyle.Primary(WideRow, ResultFont);
+        var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, new Vector2(0f, 235f), "+30", collectStyle, manager.GetNormalGold);
+        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, reward.Transform, new Vector2(0f, 330f), "+30", collectStyle, manager.GetNormalGoldWithAds);
+        var (watchAd, adIcon) = RewardButton("WatchAd", reward.Transform, new Vector2(0f, 140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), manager.GetBtnAdCoin);
 
         // Nothing can show an ad yet, so its button stays out of every state, hidden and off.
         watchAd.Interactable = false;
         watchAd.GameObject.SetActive(false);
 
-        var next = GameArt.Button("Next", nav.Transform, Bottom, new Vector2(0f, 330f), big, "Next", GameArt.Turquoise, GameArt.TurquoiseDark, loader.GetBtnNextGame, 72f);
-        var small = new Vector2(280f, 140f);
-        var winRetry = GameArt.Button("Retry", nav.Transform, Bottom, new Vector2(-150f, 140f), small, "Retry", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"));
-        var winHome = GameArt.Button("Home", nav.Transform, Bottom, new Vector2(150f, 140f), small, "Home", GameArt.Grey, GameArt.GreyDark, () => loader.GetBtnSceneMove("Home"));
+        var next = GameArt.Button("Next", nav.Transform, Anchors.Bottom, new Vector2(0f, 330f), "Next", ButtonStyle.Secondary(WideRow, ResultFont), loader.GetBtnNextGame);
+        var winRetry = GameArt.Button("Retry", nav.Transform, Anchors.Bottom, new Vector2(-150f, 140f), "Retry", ButtonStyle.Primary(HalfRow), () => loader.GetBtnSceneMove("Game"));
+        var winHome = GameArt.Button("Home", nav.Transform, Anchors.Bottom, new Vector2(150f, 140f), "Home", ButtonStyle.Quiet(HalfRow), () => loader.GetBtnSceneMove("Home"));
 
         // The lose screen.
-        var lose = GameArt.Panel("LosePanel", root.Transform, Centre, new Vector2(0f, 40f), new Vector2(860f, 860f));
-        var loseBody = lose.Transform.Find("Body")!;
+        var lose = GameArt.Panel(LosePanelName, root.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(860f, 860f)));
+        var loseBody = GameArt.BodyOf(lose);
         Ribbon(loseBody, "Out of Shots", GameArt.Coral);
-        var loseStage = GameArt.Text(GameArt.Node("StageInfo", loseBody, Top, new Vector2(0f, -200f), new Vector2(700f, 100f)), "Stage 0", 76f, GameArt.Ink);
-        var sad = GameArt.Node("Ball", loseBody, Top, new Vector2(0f, -330f), new Vector2(150f, 150f));
+        var loseStage = GameArt.Text(StageInfo(loseBody), "Stage 0", StageLine);
+        var sad = GameArt.Node("Ball", loseBody, Anchors.Top, new Vector2(0f, -330f), new Vector2(150f, 150f));
         GameArt.Image(sad, GameArt.Ball, Color.White.WithAlpha(0.6f));
-        var loseRetry = GameArt.Button("Retry", loseBody, Bottom, new Vector2(0f, 320f), big, "Retry", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"), 72f);
-        var loseHome = GameArt.Button("Home", loseBody, Bottom, new Vector2(0f, 130f), new Vector2(580f, 140f), "Home", GameArt.Grey, GameArt.GreyDark, () => loader.GetBtnSceneMove("Home"));
+        var loseRetry = GameArt.Button("Retry", loseBody, Anchors.Bottom, new Vector2(0f, 320f), "Retry", ButtonStyle.Primary(WideRow, ResultFont), () => loader.GetBtnSceneMove("Game"));
+        var loseHome = GameArt.Button("Home", loseBody, Anchors.Bottom, new Vector2(0f, 130f), "Home", ButtonStyle.Quiet(WideLowRow), () => loader.GetBtnSceneMove("Home"));
 
-        var debugClear = GameArt.Node("DebugClear", root.Transform, Centre, new Vector2(0f, 300f), new Vector2(900f, 160f));
+        var debugClear = GameArt.Node("DebugClear", root.Transform, Anchors.Centre, new Vector2(0f, 300f), new Vector2(900f, 160f));
         GameArt.Image(debugClear, GameArt.Pill, GameArt.Ink.WithAlpha(0.85f));
-        GameArt.Text(GameArt.Fill("Label", debugClear.Transform), "CLEAR (debug)", 80f, Color.White);
+        GameArt.Text(GameArt.Fill("Label", debugClear.Transform), "CLEAR (debug)", RibbonTitle);
 
         var animator = root.GameObject.AddComponent<Animator>();
         AddResultStates(animator);
@@ -299,16 +314,16 @@ public static class HudBuilder
     /// </summary>
     private static void AddResultStates(Animator animator)
     {
-        const string win = "WinPanel";
-        const string lose = "LosePanel";
-        const string reward = "WinPanel/Body/Reward";
-        const string nav = "WinPanel/Body/Nav";
-        const string collect = reward + "/Collect";
-        const string collectAds = reward + "/CollectWithAds";
+        const string win = WinPanelName;
+        const string lose = LosePanelName;
+        const string reward = win + "/" + GameArt.PanelBody + "/" + RewardName;
+        const string nav = win + "/" + GameArt.PanelBody + "/" + NavName;
+        const string collect = reward + "/" + CollectName;
+        const string collectAds = reward + "/" + CollectWithAdsName;
 
         static AnimationClip Open(string name, string panel, string other) => new AnimationClip(name, 0.4f)
-            .AddCurve("Dim", AnimatedProperty.Active, new Keyframe(0f, 1f))
-            .AddCurve("Dim", AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.25f, 0.7f))
+            .AddCurve(DimName, AnimatedProperty.Active, new Keyframe(0f, 1f))
+            .AddCurve(DimName, AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.25f, 0.7f))
             .AddCurve(panel, AnimatedProperty.Active, new Keyframe(0f, 1f))
             .AddCurve(panel, AnimatedProperty.Scale, new Keyframe(0f, 0f, Ease.OutBack), new Keyframe(0.4f, 1f))
             .AddCurve(other, AnimatedProperty.Active, new Keyframe(0f, 0f));
@@ -328,8 +343,8 @@ public static class HudBuilder
 
         // After the reward the panel stays put and the way on pops in where the reward was.
         animator.AddState("EDWinNext", Rows(new AnimationClip("EDWinNext", 0.3f), showReward: false, showNav: true)
-            .AddCurve("Dim", AnimatedProperty.Active, new Keyframe(0f, 1f))
-            .AddCurve("Dim", AnimatedProperty.Alpha, new Keyframe(0f, 0.7f))
+            .AddCurve(DimName, AnimatedProperty.Active, new Keyframe(0f, 1f))
+            .AddCurve(DimName, AnimatedProperty.Alpha, new Keyframe(0f, 0.7f))
             .AddCurve(win, AnimatedProperty.Active, new Keyframe(0f, 1f))
             .AddCurve(win, AnimatedProperty.Scale, new Keyframe(0f, 1f))
             .AddCurve(lose, AnimatedProperty.Active, new Keyframe(0f, 0f))
@@ -339,20 +354,24 @@ public static class HudBuilder
     /// <summary>A ribbon across the top edge of a panel with its title on it.</summary>
     private static void Ribbon(Transform body, string title, Color color)
     {
-        var ribbon = GameArt.Node("Ribbon", body, Top, new Vector2(0f, -10f), new Vector2(900f, 180f));
+        var ribbon = GameArt.Node("Ribbon", body, Anchors.Top, new Vector2(0f, -10f), new Vector2(900f, 180f));
         GameArt.Image(ribbon, GameArt.Banner(900, 180), color);
-        var text = GameArt.Node("Title", ribbon.Transform, Centre, new Vector2(0f, 12f), new Vector2(640f, 140f));
-        GameArt.Text(text, title, 80f, Color.White);
+        var text = GameArt.Node("Title", ribbon.Transform, Anchors.Centre, new Vector2(0f, 12f), new Vector2(640f, 140f));
+        GameArt.Text(text, title, RibbonTitle);
     }
 
+    /// <summary>The stage line under a panel's ribbon.</summary>
+    private static RectTransform StageInfo(Transform body) =>
+        GameArt.Node("StageInfo", body, Anchors.Top, new Vector2(0f, -200f), new Vector2(700f, 100f));
+
     /// <summary>A reward button with a coin on its face; the coin is where the reward flies from.</summary>
-    private static (Button Button, Transform Icon) RewardButton(string name, Transform parent, Vector2 position, Vector2 size, string text, Color face, Color lip, Action onClick)
+    private static (Button Button, Transform Icon) RewardButton(string name, Transform parent, Vector2 position, string text, ButtonStyle style, Action onClick)
     {
-        var button = GameArt.Button(name, parent, Bottom, position, size, text, face, lip, onClick, 72f);
-        var faceNode = button.Transform.Find("Face")!;
-        var label = faceNode.Find("Label")!.GameObject.GetComponent<RectTransform>()!;
+        var button = GameArt.Button(name, parent, Anchors.Bottom, position, text, style, onClick);
+        var faceNode = button.Transform.Find(GameArt.ButtonFace)!;
+        var label = faceNode.Find(GameArt.ButtonLabel)!.GameObject.GetComponent<RectTransform>()!;
         label.AnchoredPosition = new Vector2(45f, 0f);
-        var icon = GameArt.Node("Coin", faceNode, new Vector2(0.5f, 0.5f), new Vector2(-(size.X / 2f) + 130f, 0f), new Vector2(100f, 100f));
+        var icon = GameArt.Node("Coin", faceNode, Anchors.Centre, new Vector2(-(style.Size.X / 2f) + 130f, 0f), new Vector2(100f, 100f));
         GameArt.Image(icon, GameArt.Coin, Color.White);
         return (button, icon.Transform);
     }

@@ -95,8 +95,7 @@ public static class PlayfieldBuilder
         noShoot.AddComponent(new SpriteRenderer { Sprite = NoShootSprite.Value, SortingOrder = ArrowOrder + 1 });
         noShoot.SetActive(false);
 
-        var root = Node("Playfield", canvas.Transform);
-        root.Stretch();
+        var root = GameArt.Fill("Playfield", canvas.Transform);
         root.Transform.SetSiblingIndex(0);
 
         var (panel, pad) = BuildTouch(root.Transform, arrowObj, noShoot);
@@ -156,14 +155,12 @@ public static class PlayfieldBuilder
 
     private static (TouchPanel, TouchPad) BuildTouch(Transform parent, GameObject arrow, GameObject noShoot)
     {
-        var panelRect = Node("TouchPanel", parent);
-        panelRect.Stretch();
+        var panelRect = GameArt.Fill("TouchPanel", parent);
 
         // Invisible but hit-testable: it takes every press the interface above it leaves.
-        panelRect.GameObject.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
+        GameArt.Image(panelRect, null, Color.Clear, blocksPointer: true);
 
-        var padRect = Node("TouchPad", panelRect.Transform);
-        padRect.SizeDelta = new Vector2(200f, 200f);
+        var padRect = GameArt.Node("TouchPad", panelRect.Transform, Anchors.Centre, Vector2.Zero, new Vector2(200f, 200f));
         var pad = padRect.GameObject.AddComponent(new TouchPad { go_arrow = arrow, go_noshoot = noShoot });
 
         // Added last, so the pad has woken (and published itself) before the panel hides it.
@@ -174,21 +171,14 @@ public static class PlayfieldBuilder
     private static (CameraMover, Transform) BuildCameraPad(Transform parent)
     {
         // Bottom right, clear of the thumb that aims from the middle of the screen.
-        var padRect = Node("CameraPad", parent);
-        padRect.AnchorMin = padRect.AnchorMax = new Vector2(1f, 0f);
-        padRect.AnchoredPosition = new Vector2(-190f, 250f);
-        padRect.SizeDelta = new Vector2(240f, 240f);
+        var padRect = GameArt.Node("CameraPad", parent, Anchors.BottomRight, new Vector2(-190f, 250f), new Vector2(240f, 240f));
 
-        var visual = Node("CameraPadVisual", padRect.Transform);
-        visual.Stretch();
-        visual.GameObject.AddComponent(new Image { Sprite = PadBase.Value, RaycastTarget = true });
-        var ring = Node("Ring", visual.Transform);
-        ring.Stretch();
-        ring.GameObject.AddComponent(new Image { Sprite = PadRing.Value, RaycastTarget = false });
+        var visual = GameArt.Fill("CameraPadVisual", padRect.Transform);
+        GameArt.Image(visual, PadBase.Value, Color.White, blocksPointer: true);
+        GameArt.Image(GameArt.Fill("Ring", visual.Transform), PadRing.Value, Color.White);
 
-        var knob = Node("Knob", visual.Transform);
-        knob.SizeDelta = new Vector2(110f, 110f);
-        knob.GameObject.AddComponent(new Image { Sprite = KnobSprite.Value, RaycastTarget = false });
+        var knob = GameArt.Node("Knob", visual.Transform, Anchors.Centre, Vector2.Zero, new Vector2(110f, 110f));
+        GameArt.Image(knob, KnobSprite.Value, Color.White);
         visual.GameObject.SetActive(false);
 
         var mover = padRect.GameObject.AddComponent(new CameraMover { go_cameraMover = visual.GameObject, tr_icon = knob.Transform });
@@ -199,29 +189,17 @@ public static class PlayfieldBuilder
     {
         // The pointer slides the holder sideways and keeps its height at 0, so the drop below the
         // HUD is carried by the children.
-        var holder = Node("TargetPointer", parent);
-        holder.AnchorMin = holder.AnchorMax = new Vector2(0.5f, 1f);
-        holder.SizeDelta = new Vector2(160f, 200f);
+        var holder = GameArt.Node("TargetPointer", parent, Anchors.Top, Vector2.Zero, new Vector2(160f, 200f));
 
-        var rot = Node("Arrow", holder.Transform);
-        rot.AnchoredPosition = new Vector2(0f, -260f);
-        rot.SizeDelta = new Vector2(96f, 96f);
-        var image = rot.GameObject.AddComponent(new Image { Sprite = PointerSprite.Value, RaycastTarget = false, Color = Color.White.WithAlpha(0f) });
-
-        var labelRect = Node("Distance", holder.Transform);
-        labelRect.AnchoredPosition = new Vector2(0f, -345f);
-        labelRect.SizeDelta = new Vector2(240f, 56f);
-        var label = labelRect.GameObject.AddComponent(new Label { FontSize = 44f, Color = Color.White.WithAlpha(0f), Text = "" });
+        // Both start see-through; the shower fades them in while the ball is far from the hole.
+        var hidden = Color.White.WithAlpha(0f);
+        var rot = GameArt.Node("Arrow", holder.Transform, Anchors.Centre, new Vector2(0f, -260f), new Vector2(96f, 96f));
+        var image = GameArt.Image(rot, PointerSprite.Value, hidden);
+        var labelRect = GameArt.Node("Distance", holder.Transform, Anchors.Centre, new Vector2(0f, -345f), new Vector2(240f, 56f));
+        var label = GameArt.Text(labelRect, "", 44f, hidden);
 
         var shower = holder.GameObject.AddComponent(new ArrowShower { tr_arrow = holder, tr_arrowRot = rot.Transform, tmp_distance = label });
         return (shower, holder, image, label);
-    }
-
-    private static RectTransform Node(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, worldPositionStays: false);
-        return go.AddComponent(new RectTransform());
     }
 
     private static Sprite DrawArrow()
