@@ -40,6 +40,9 @@ public sealed class Animator : Component
 
     public bool HasState(string name) => _states.ContainsKey(name);
 
+    /// <summary>The clip a state plays, or null when there is no such state.</summary>
+    public AnimationClip? ClipOf(string stateName) => _states.GetValueOrDefault(stateName);
+
     public void Play(string stateName)
     {
         if (!_states.TryGetValue(stateName, out var clip))
@@ -48,8 +51,10 @@ public sealed class Animator : Component
             return;
         }
 
+        // Bound before the state changes, so a clip with a stray path leaves playback as it was.
+        var bindings = _player.Bind(clip, $"Animator on '{Name}'");
         CurrentState = stateName;
-        _player.Play(clip, $"Animator on '{Name}'");
+        _player.Play(clip, bindings);
     }
 
     public void Stop() => _player.Stop();

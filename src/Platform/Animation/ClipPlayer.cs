@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Scheduling;
 using PocketPutt.Platform.Tweening;
 using PocketPutt.Platform.UI;
 
@@ -17,7 +18,8 @@ internal sealed class ClipPlayer(Component owner)
 
     private Binding[] _bindings = [];
     private float _time;
-    private float _eventsDoneUpTo;
+    private int _nextEvent;
+    private bool _endEventsDue;
     private int _loops;
     private int _serial;
 
@@ -41,20 +43,22 @@ internal sealed class ClipPlayer(Component owner)
         }
     }
 
-    /// <summary>Starts the clip from 0 and shows its first pose at once; events at 0 fire on the next advance.</summary>
-    public void Play(AnimationClip clip, string label)
+    /// <summary>
+    /// Starts the clip from 0 and shows its first pose at once; events at 0 fire on the next advance.
+    /// A curve whose path names no node throws before anything changes.
+    /// </summary>
+    public void Play(AnimationClip clip, string label) => Play(clip, Bind(clip, label));
+
+    /// <summary>Starts the clip with nodes already found by <see cref="Bind"/>.</summary>
+    public void Play(AnimationClip clip, Binding[] bindings)
     {
         _serial++;
-        if (Clip != clip || _bindings.Length != clip.Curves.Count)
-        {
-            _bindings = new Binding[clip.Curves.Count];
-        }
-
+        _bindings = bindings;
         Clip = clip;
-        Bind(label);
         _time = 0f;
         _loops = 0;
-        _eventsDoneUpTo = float.NegativeInfinity;
+        _nextEvent = 0;
+        _endEventsDue = false;
         IsPlaying = true;
         Sample(0f);
     }
@@ -63,13 +67,26 @@ internal sealed class ClipPlayer(Component owner)
     {
         _serial++;
         IsPlaying = false;
+        _endEventsDue = false;
     }
 
     public void Advance(float dt)
     {
         var clip = Clip;
-        if (!IsPlaying || clip is null)
+        if (clip is null)
         {
+            return;
+        }
+
+        if (!IsPlaying)
+        {
+            // An event that threw at the very end left the later ones of that moment waiting.
+            if (_endEventsDue)
+            {
+                FireEvents(_time, _serial);
+                _endEventsDue = false;
+            }
+
             return;
         }
 
@@ -83,7 +100,9 @@ internal sealed class ClipPlayer(Component owner)
                 _time = length;
                 IsPlaying = false;
                 Sample(length);
+                _endEventsDue = true;
                 FireEvents(length, serial);
+                _endEventsDue = false;
                 return;
             }
 
@@ -105,7 +124,7 @@ internal sealed class ClipPlayer(Component owner)
 
             t -= length;
             _loops++;
-            _eventsDoneUpTo = float.NegativeInfinity;
+            _nextEvent = 0;
         }
 
         _time = t;
@@ -113,21 +132,14 @@ internal sealed class ClipPlayer(Component owner)
         FireEvents(t, serial);
     }
 
-    /// <summary>Fires events after the last fired time up to <paramref name="upTo"/>; false if an event restarted playback.</summary>
+    /// <summary>Fires the not yet fired events up to <paramref name="upTo"/>; false if an event restarted playback.</summary>
     private bool FireEvents(float upTo, int serial)
     {
         var events = Clip!.Events;
-        var from = _eventsDoneUpTo;
-        _eventsDoneUpTo = upTo;
-        for (var i = 0; i < events.Count; i++)
+        while (_nextEvent < events.Count && events[_nextEvent].Time <= upTo)
         {
-            var ev = events[i];
-            if (ev.Time <= from || ev.Time > upTo)
-            {
-                continue;
-            }
-
-            Send(ev);
+            // Counted as fired before it runs: one that throws is not sent again, the rest wait.
+            Send(events[_nextEvent++]);
             if (serial != _serial)
             {
                 return false;
@@ -162,11 +174,12 @@ internal sealed class ClipPlayer(Component owner)
 
             try
             {
-                method.Invoke(c, args);
+                // Without the flag reflection would hide the game's exception inside its own.
+                method.Invoke(c, BindingFlags.DoNotWrapExceptions, null, args, null);
             }
-            catch (TargetInvocationException ex)
+            catch (Exception ex) when (ex is not FrameCallbackException)
             {
-                Log.Write($"Animation event '{ev.FunctionName}' of clip '{Clip?.Name}' on '{obj.Name}' failed: {ex.InnerException}");
+                throw new FrameCallbackException($"Animation event '{ev.FunctionName}' of clip '{Clip?.Name}' on {FrameCallbackException.Describe(c)}", ex);
             }
         }
 
@@ -198,23 +211,23 @@ internal sealed class ClipPlayer(Component owner)
         }
     }
 
-    private void Bind(string label)
+    /// <summary>Finds the node of every curve; throws, changing nothing, when a path names none.</summary>
+    public Binding[] Bind(AnimationClip clip, string label)
     {
-        var curves = Clip!.Curves;
+        var curves = clip.Curves;
         var root = owner.Transform;
+        var bindings = curves.Count == 0 ? [] : new Binding[curves.Count];
         for (var i = 0; i < curves.Count; i++)
         {
             var path = curves[i].Path;
-            var node = string.IsNullOrEmpty(path) ? root : root.Find(path);
-            if (node is null)
-            {
-                Log.Write($"{label}: clip '{Clip.Name}' animates '{path}', which is not under '{owner.Name}'.");
-                _bindings[i] = default;
-                continue;
-            }
 
-            _bindings[i] = new Binding(node, node.GameObject.GetComponent<RectTransform>(), node.GameObject.GetComponent<IColorTarget>());
+            // A path that names nothing is a typo in the clip, not something to animate around.
+            var node = (string.IsNullOrEmpty(path) ? root : root.Find(path))
+                ?? throw new InvalidOperationException($"{label}: clip '{clip.Name}' animates {curves[i].Property} of '{path}', but no node '{path}' is under '{owner.Name}'.");
+            bindings[i] = new Binding(node, node.GameObject.GetComponent<RectTransform>(), node.GameObject.GetComponent<IColorTarget>());
         }
+
+        return bindings;
     }
 
     private void Sample(float time)
@@ -265,5 +278,5 @@ internal sealed class ClipPlayer(Component owner)
         }
     }
 
-    private readonly record struct Binding(Transform? Node, RectTransform? Rect, IColorTarget? ColorTarget);
+    internal readonly record struct Binding(Transform? Node, RectTransform? Rect, IColorTarget? ColorTarget);
 }

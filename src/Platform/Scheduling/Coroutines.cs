@@ -122,19 +122,26 @@ public sealed class CoroutineRunner
                 continue;
             }
 
-            if (co.WaitCondition is not null && !co.WaitCondition())
-            {
-                continue;
-            }
-
             if (co.WaitFor is { IsDone: false })
             {
                 continue;
             }
 
-            co.WaitCondition = null;
-            co.WaitFor = null;
-            Advance(co);
+            try
+            {
+                if (co.WaitCondition is not null && !co.WaitCondition())
+                {
+                    continue;
+                }
+
+                co.WaitCondition = null;
+                co.WaitFor = null;
+                Advance(co);
+            }
+            catch (Exception ex) when (ex is not FrameCallbackException)
+            {
+                throw Failed(co, ex);
+            }
         }
     }
 
@@ -153,9 +160,45 @@ public sealed class CoroutineRunner
             if (!co.IsDone && co.WaitsForEndOfFrame)
             {
                 co.WaitsForEndOfFrame = false;
-                Advance(co);
+                try
+                {
+                    Advance(co);
+                }
+                catch (Exception ex) when (ex is not FrameCallbackException)
+                {
+                    throw Failed(co, ex);
+                }
             }
         }
+    }
+
+    private FrameCallbackException Failed(Coroutine co, Exception ex)
+    {
+        // A routine that threw is over; one left running would throw again every frame.
+        Stop(co);
+        return new FrameCallbackException($"Coroutine '{RoutineName(co.Routine)}' of {FrameCallbackException.Describe(co.Owner)}", ex);
+    }
+
+    /// <summary>The iterator's own name out of the compiler's type name ("&lt;Curtain&gt;d__4", "&lt;&lt;Test&gt;g__Step|0_0&gt;d").</summary>
+    internal static string RoutineName(IEnumerator routine)
+    {
+        var name = routine.GetType().Name;
+        var end = name.LastIndexOf('>');
+        if (!name.StartsWith('<') || end < 1)
+        {
+            return name;
+        }
+
+        name = name[1..end];
+        var local = name.IndexOf("g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            name = name[(local + 3)..];
+            var bar = name.IndexOf('|', StringComparison.Ordinal);
+            return bar >= 0 ? name[..bar] : name;
+        }
+
+        return name;
     }
 
     private void Advance(Coroutine co)
@@ -208,7 +251,18 @@ public sealed class CoroutineRunner
                     co.WaitsForEndOfFrame = true;
                     return;
                 case WaitUntil u:
-                    if (u.Condition())
+                    bool met;
+                    try
+                    {
+                        met = u.Condition();
+                    }
+                    catch
+                    {
+                        Stop(co);
+                        throw;
+                    }
+
+                    if (met)
                     {
                         continue;
                     }

@@ -80,7 +80,15 @@ public sealed class TimedCallScheduler
                 continue;
             }
 
-            e.Method.Invoke(e.Owner, null);
+            try
+            {
+                // Without the flag reflection would hide the game's exception inside its own.
+                e.Method.Invoke(e.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
+            }
+            catch (Exception ex) when (ex is not FrameCallbackException)
+            {
+                throw new FrameCallbackException($"Timed call '{e.Name}' on {FrameCallbackException.Describe(e.Owner)}", ex);
+            }
         }
     }
 

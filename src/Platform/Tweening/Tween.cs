@@ -1,5 +1,6 @@
 using System.Numerics;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Scheduling;
 
 namespace PocketPutt.Platform.Tweening;
 
@@ -182,6 +183,13 @@ public sealed class Tween
         Transform t => t.GameObject.IsDestroyed,
         Component c => c.IsDestroyed,
         _ => false,
+    };
+
+    internal string DescribeTarget() => Target switch
+    {
+        Transform tr => $"node '{tr.GameObject.Name}'",
+        Component c => FrameCallbackException.Describe(c),
+        _ => Target.GetType().Name,
     };
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Scheduling;
 
 namespace PocketPutt.Platform.Tweening;
 
@@ -89,44 +90,80 @@ public sealed class TweenRunner
 
         _batch.Clear();
         _batch.AddRange(_tweens);
-        foreach (var t in _batch)
+        try
         {
-            if (!t.IsActive)
+            foreach (var t in _batch)
             {
-                continue;
-            }
-
-            if (t.TargetIsGone())
-            {
-                t.Kill();
-                continue;
-            }
-
-            t.Elapsed += dt;
-            if (t.Elapsed < t.Delay)
-            {
-                continue;
-            }
-
-            if (!t.Began)
-            {
-                t.Begin();
-            }
-
-            var progress = t.Duration <= 0f ? 1f : (t.Elapsed - t.Delay) / t.Duration;
-            if (progress >= 1f)
-            {
-                t.Apply(1f);
-                t.IsActive = false;
-                t.IsComplete = true;
-                t.TakeCompletion()?.Invoke();
-            }
-            else
-            {
-                t.Apply(progress);
+                Step(t, dt);
             }
         }
+        finally
+        {
+            // Also after a callback threw: finished tweens leave the list either way.
+            _tweens.RemoveAll(static t => !t.IsActive);
+        }
+    }
 
-        _tweens.RemoveAll(static t => !t.IsActive);
+    private static void Step(Tween t, float dt)
+    {
+        if (!t.IsActive)
+        {
+            return;
+        }
+
+        if (t.TargetIsGone())
+        {
+            t.Kill();
+            return;
+        }
+
+        t.Elapsed += dt;
+        if (t.Elapsed < t.Delay)
+        {
+            return;
+        }
+
+        if (!t.Began)
+        {
+            t.Begin();
+        }
+
+        var progress = t.Duration <= 0f ? 1f : (t.Elapsed - t.Delay) / t.Duration;
+        if (progress < 1f)
+        {
+            Apply(t, progress);
+            return;
+        }
+
+        Apply(t, 1f);
+        t.IsActive = false;
+        t.IsComplete = true;
+        if (t.TakeCompletion() is not { } completion)
+        {
+            return;
+        }
+
+        try
+        {
+            completion();
+        }
+        catch (Exception ex) when (ex is not FrameCallbackException)
+        {
+            throw new FrameCallbackException($"Completion of the {t.Kind} tween on {t.DescribeTarget()}", ex);
+        }
+    }
+
+    private static void Apply(Tween t, float progress)
+    {
+        try
+        {
+            t.Apply(progress);
+        }
+        catch (Exception ex) when (ex is not FrameCallbackException && t.Kind == TweenKind.Float)
+        {
+            // The setter is game code; a tween that failed once is dropped rather than failing every frame.
+            t.Kill();
+            throw new FrameCallbackException($"Setter of the Float tween on {t.DescribeTarget()}", ex);
+        }
     }
 }

@@ -193,11 +193,43 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal("Open", animator.CurrentState);
         Assert.Equal(scale, panel.LocalScale.X);
 
-        animator.AddState("Bad", new AnimationClip("Bad", 0.1f).AddCurve("Nope/Gone", AnimatedProperty.Scale, new Keyframe(0, 2)).AddEvent(0f, "Missing"));
-        animator.Play("Bad");
+        animator.AddState("Quiet", new AnimationClip("Quiet", 0.1f).AddEvent(0f, "Missing"));
+        animator.Play("Quiet");
         _host.Step();
-        Assert.Contains(_log, l => l.Contains("Nope/Gone", StringComparison.Ordinal));
         Assert.Contains(_log, l => l.Contains("'Missing'", StringComparison.Ordinal) && l.Contains("no receiver", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Nope")]
+    [InlineData("Panel/Nope")]
+    [InlineData("Title")] // under the panel, not the animated object itself
+    [InlineData("Panel/Title/")]
+    public void ACurvePathThatNamesNoNodeThrowsWhenPlayedAndLeavesPlaybackAlone(string path)
+    {
+        var (animator, receiver, panel, _, _) = MakePopup();
+        animator.AddState("Open", OpenClip());
+        animator.AddState("Bad", new AnimationClip("Bad", 0.5f)
+            .AddCurve("Panel", AnimatedProperty.Scale, new Keyframe(0, 5))
+            .AddCurve(path, AnimatedProperty.Alpha, new Keyframe(0, 0)));
+        animator.Play("Open");
+        _host.Step(30);
+
+        var ex = Assert.Throws<InvalidOperationException>(() => animator.Play("Bad"));
+        Assert.Contains("'Bad'", ex.Message, StringComparison.Ordinal);
+        Assert.Contains($"'{path}'", ex.Message, StringComparison.Ordinal);
+        Assert.Contains("'Popup'", ex.Message, StringComparison.Ordinal);
+
+        // Nothing of the bad clip was applied; the open clip plays on to its end.
+        Assert.Equal("Open", animator.CurrentState);
+        Assert.Equal(1.2f, panel.LocalScale.X, 3);
+        _host.Step(35);
+        Assert.Equal(["Ping", "Count 7", "Say done"], receiver.Calls);
+
+        var legacy = receiver.GameObject.AddComponent<LegacyAnimation>();
+        legacy.Clip = new AnimationClip("Stray", 0.5f).AddCurve(path, AnimatedProperty.Scale, new Keyframe(0, 1));
+        ex = Assert.Throws<InvalidOperationException>(legacy.Play);
+        Assert.Contains("'Stray'", ex.Message, StringComparison.Ordinal);
+        Assert.False(legacy.IsPlaying);
     }
 
     [Fact]
