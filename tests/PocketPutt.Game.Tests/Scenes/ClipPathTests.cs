@@ -1,4 +1,5 @@
 using System.Reflection;
+using PocketPutt.Game.Headless;
 using PocketPutt.Game.Home;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Scenes;
