@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PocketPutt.Platform.Core;
 
 /// <summary>
-/// Something that can build a fresh object tree: a stage, a ball, a button. The builder fills
+/// Something that can build a fresh object tree: a level, a prop, a button. The builder fills
 /// an inactive root; <see cref="Instantiate(Vector3, float, Transform?)"/> then activates the
 /// copy, so its components have had Awake and OnEnable before the call returns.
 /// </summary>
@@ -21,8 +21,8 @@ public sealed class Template
     public string Name { get; }
 
     /// <summary>
-    /// A detached copy that never wakes, for reading what a template holds (a ball's sprite,
-    /// a stage's turn count) without putting it in the scene.
+    /// A detached copy that never wakes, for reading what a template holds (a prop's sprite,
+    /// a level's settings) without putting it in the scene.
     /// </summary>
     public GameObject Prototype
     {

@@ -6,7 +6,7 @@ namespace PocketPutt.Platform.Physics;
 
 /// <summary>
 /// A polyline wall through <see cref="Points"/> (object-local), optionally closed into a loop. It has
-/// no inside: a ball meets it from either side, and <see cref="Collider2D.OverlapPoint"/> is always false.
+/// no inside: a body meets it from either side, and <see cref="Collider2D.OverlapPoint"/> is always false.
 /// </summary>
 public sealed class EdgeCollider2D : Collider2D
 {

@@ -59,7 +59,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         _rayQuery = ReportRayHit;
     }
 
-    /// <summary>Acceleration for dynamic bodies, scaled by each body's GravityScale. Zero for a top-down course.</summary>
+    /// <summary>Acceleration for dynamic bodies, scaled by each body's GravityScale. Zero for a world seen from above.</summary>
     public Vector2 Gravity { get; set; }
 
     /// <summary>Steps run so far.</summary>
@@ -496,7 +496,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
             fixtures[i].Body.GetTransform(out ATransform xf);
             if (shape is CircleShape round)
             {
-                // Discs are the common case (coins, holes) and need no allocation: plain geometry.
+                // Discs are the common case (pickups, round areas) and need no allocation: plain geometry.
                 var centre = ATransform.Multiply(round.Position, ref xf).ToNumerics();
                 var a = c0.ToNumerics();
                 var b = c1.ToNumerics();

@@ -31,7 +31,7 @@ public enum BodyType2D
 /// </para>
 /// <para>
 /// Speed: Aether moves a body at most 2 units per step (100 units/s at 50 steps a second) and that limit
-/// is built in; the game's shots stay well below it.
+/// is built in; keep launch speeds well below it.
 /// </para>
 /// </summary>
 public sealed class Rigidbody2D : Component
@@ -133,7 +133,7 @@ public sealed class Rigidbody2D : Component
     }
 
     /// <summary>
-    /// Checks the whole path of each step against triggers, so a fast ball never passes through a small
+    /// Checks the whole path of each step against triggers, so a fast body never passes through a small
     /// one unnoticed: a trigger crossed between two steps gets its enter and exit in that step's
     /// dispatch. Covers the circle colliders on this body.
     /// </summary>

@@ -9,7 +9,7 @@ public enum ArtBlend
     /// <summary>Paint over, as a brush would.</summary>
     Over,
 
-    /// <summary>Paint only where the image already has paint (stripes and shines on a ball).</summary>
+    /// <summary>Paint only where the image already has paint (stripes and shines on a shape).</summary>
     Atop,
 
     /// <summary>Cut the shape out of the image.</summary>

@@ -28,7 +28,7 @@ public static class ParticlePresets
     /// <summary>A thin white ring.</summary>
     public static Sprite RingSprite => LazyRing.Value;
 
-    /// <summary>Coin pickup glints: small spinning stars burst out all round, flashing white into the colour.</summary>
+    /// <summary>Pickup glints: small spinning stars burst out all round, flashing white into the colour.</summary>
     public static ParticleEffect Sparkle(ParticleEffect effect, Color color)
     {
         ArgumentNullException.ThrowIfNull(effect);
@@ -51,7 +51,7 @@ public static class ParticlePresets
         return effect;
     }
 
-    /// <summary>A soft puff of dust as the ball is struck: slow, swelling and quick to fade.</summary>
+    /// <summary>A soft puff of dust as a body is struck: slow, swelling and quick to fade.</summary>
     public static ParticleEffect Puff(ParticleEffect effect, Color color)
     {
         ArgumentNullException.ThrowIfNull(effect);
@@ -74,7 +74,7 @@ public static class ParticlePresets
         return effect;
     }
 
-    /// <summary>One ring that swells from the spot to <paramref name="radius"/> world units and fades, as on a hole-in.</summary>
+    /// <summary>One ring that swells from the spot to <paramref name="radius"/> world units and fades, as when something lands.</summary>
     public static ParticleEffect Ring(ParticleEffect effect, Color color, float radius = 0.6f, float seconds = 0.45f)
     {
         ArgumentNullException.ThrowIfNull(effect);

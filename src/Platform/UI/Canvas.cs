@@ -206,7 +206,7 @@ public enum CanvasScaleMode
 /// Maps canvas units to pixels from a 1080×1920 portrait reference: one unit is half a pixel
 /// at 540×960 and a third of a pixel at 360×640.
 /// <para>
-/// The game uses <see cref="CanvasScaleMode.FitSafeArea"/>: the layout is authored for one
+/// <see cref="CanvasScaleMode.FitSafeArea"/> suits a layout authored for one
 /// portrait shape, so letterboxing it into the largest centred 9:16 area keeps every screen
 /// whole from 360×640 up to a landscape full screen, while the world camera still fills the
 /// window around it. The match mode is there for canvases that want to reach the window edges.

@@ -97,7 +97,7 @@ public sealed class RectTransform : Component
     /// Where a node is drawn, as a point in its canvas root's transform space: canvas units from
     /// the canvas centre, through the root's own transform. Layout places interface nodes, so
     /// their transform positions alone do not say where they show; effects that move transforms
-    /// across the canvas (coins flying to the wallet) aim with this instead.
+    /// across the canvas (a sprite flying to a counter) aim with this instead.
     /// </summary>
     public static Vector2 DrawnPosition(Transform node)
     {

@@ -153,10 +153,6 @@ internal sealed class CourseWorld : IDisposable
 
     public void Dispose()
     {
-        INGameUIManager.Instance = null;
-        EndingUIManager.Instance = null;
-        InGameManager.Instance = null;
-        BallShootManager.Instance = null;
         _world.Dispose();
     }
 

@@ -72,7 +72,6 @@ public sealed class HomeWorld : IDisposable
             GameObject.Destroy(root);
         }
 
-        MainUIManager.Instance = null;
         World.ReopenStore();
     }
 

@@ -81,9 +81,6 @@ internal sealed class HudWorld : IDisposable
 
     public void Dispose()
     {
-        InGameManager.Instance = null;
-        INGameUIManager.Instance = null;
-        EndingUIManager.Instance = null;
         CultureInfo.CurrentCulture = _culture;
         World.Dispose();
     }
