@@ -24,6 +24,12 @@ public sealed class BallStatus : Component
 
     public const float BunkerPowerFactor = 0.4f;
 
+    /// <summary>A move still going after this long is stuck (knocked to and fro by a mover).</summary>
+    public const float MaxMoveSeconds = 20f;
+
+    /// <summary>How far past the course's box the ball may roll before it counts as gone.</summary>
+    public const float CourseMargin = 0.5f;
+
     // One shared wait: the rest check looks every 0.1 s and must not allocate while it runs.
     private static readonly WaitForSeconds LookInterval = new(0.1f);
 
@@ -36,6 +42,8 @@ public sealed class BallStatus : Component
 
     private Transform? tr_ball;
     private Coroutine? _moveCheck;
+    private Vector2 _shotFrom;
+    private float _moveStartedAt;
 
     public void BallLoad()
     {
@@ -108,6 +116,14 @@ public sealed class BallStatus : Component
             }
 
             last = now;
+            if (LeftTheCourse(now) || Time.TimeSinceStart - _moveStartedAt > MaxMoveSeconds)
+            {
+                ReturnToShot(now);
+                _moveCheck = null;
+                MoveEnd();
+                yield break;
+            }
+
             if (isNearGoal)
             {
                 brake += 1.5f;
@@ -128,6 +144,30 @@ public sealed class BallStatus : Component
 
             yield return null;
         }
+    }
+
+    /// <summary>True when the ball lies outside the box around the course's turf and walls.</summary>
+    public bool LeftTheCourse(Vector2 _at)
+    {
+        if (StageInfo.Instance is not { } stage)
+        {
+            return false;
+        }
+
+        var min = stage.CourseMin - new Vector2(CourseMargin);
+        var max = stage.CourseMax + new Vector2(CourseMargin);
+        return _at.X < min.X || _at.Y < min.Y || _at.X > max.X || _at.Y > max.Y;
+    }
+
+    /// <summary>
+    /// Brings a ball that left the course or could not come to rest back to where the shot was
+    /// taken; the shot stays spent, and no stage can trap the player.
+    /// </summary>
+    private void ReturnToShot(Vector2 _at)
+    {
+        Log.Write($"BallStatus: the ball at ({_at.X:0.##}, {_at.Y:0.##}) left the course or never came to rest; it goes back to ({_shotFrom.X:0.##}, {_shotFrom.Y:0.##}) where the shot was taken");
+        MoveStop();
+        MoveTo(_shotFrom);
     }
 
     public void IntheBunker()
@@ -234,10 +274,16 @@ public sealed class BallStatus : Component
 
     private void StartMoveCheck()
     {
-        // One rest check per move: a second one would end the move twice.
+        // One rest check per move: a second one would end the move twice. A push during a move
+        // carries on that move, so only a new one notes where and when it began.
         if (_moveCheck is not null)
         {
             StopCoroutine(_moveCheck);
+        }
+        else
+        {
+            _shotFrom = Position2D();
+            _moveStartedAt = Time.TimeSinceStart;
         }
 
         _moveCheck = IsActiveAndEnabled ? StartCoroutine(MoveCheck()) : null;

@@ -25,7 +25,8 @@ public sealed class GoalJudge : Component
         yield return new WaitForSeconds(f_ballAroundDuration);
         var hole = Transform.Position;
         var at = _ball.Transform.Position;
-        if (Vector2.Distance(new Vector2(hole.X, hole.Y), new Vector2(at.X, at.Y)) > SinkDistance)
+        if (Vector2.Distance(new Vector2(hole.X, hole.Y), new Vector2(at.X, at.Y)) > SinkDistance
+            || InGameManager.Instance is { isClearStageNow: true })
         {
             yield break;
         }

@@ -76,6 +76,13 @@ public sealed class InGameManager : Component
 
     public void StageClear()
     {
+        // An attempt clears once: a hard shot can cross the hole's area, bounce off the wall
+        // behind it and come back, and its second sink test must not show the result again.
+        if (isClearStageNow)
+        {
+            return;
+        }
+
         isClearStageNow = true;
         var ending = EndingUIManager.Instance;
         if (isDebugMode)

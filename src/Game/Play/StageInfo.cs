@@ -1,3 +1,4 @@
+using System.Numerics;
 using PocketPutt.Game.Course;
 using PocketPutt.Game.Data;
 using PocketPutt.Platform.Core;
@@ -16,6 +17,11 @@ public sealed class StageInfo : Component
     public Transform? tr_ballStarTPos;
     public CameraLocker? cameraLocker;
     public int i_TurnCount;
+
+    /// <summary>The corners of the box around the course's turf and walls.</summary>
+    public Vector2 CourseMin { get; set; } = new(float.MinValue);
+
+    public Vector2 CourseMax { get; set; } = new(float.MaxValue);
 
     /// <summary>The tutorial hint, for readers outside the stage (tests, tools).</summary>
     public TutorialStage? Tutorial => tutorial;

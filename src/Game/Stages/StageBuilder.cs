@@ -47,6 +47,7 @@ public sealed class StageBuilder
         locker.tr_leftBtm = Marker(root.Transform, "CameraLeftBottom", StageLoader.ToVector(d.Camera.LeftBottom), Color.FromBytes(80, 160, 255));
         locker.tr_rightTop = Marker(root.Transform, "CameraRightTop", StageLoader.ToVector(d.Camera.RightTop), Color.FromBytes(80, 160, 255));
         info.cameraLocker = locker;
+        (info.CourseMin, info.CourseMax) = CourseBounds();
 
         for (var i = 0; i < d.Objects.Count; i++)
         {
@@ -109,6 +110,38 @@ public sealed class StageBuilder
         var ax = new Vector2(MathF.Cos(r), MathF.Sin(r));
         var ay = new Vector2(-ax.Y, ax.X);
         return [c - (ax * h.X) - (ay * h.Y), c + (ax * h.X) - (ay * h.Y), c + (ax * h.X) + (ay * h.Y), c - (ax * h.X) + (ay * h.Y)];
+    }
+
+    /// <summary>The box around every piece of turf and wall: a ball outside it has left the course.</summary>
+    private (Vector2 Min, Vector2 Max) CourseBounds()
+    {
+        var pts = new List<Vector2>();
+        foreach (var shape in _data.Turf.Concat(_data.Walls))
+        {
+            if (shape.Polygon is { } poly)
+            {
+                pts.AddRange(Points(poly));
+            }
+
+            if (shape.Polyline is { } line)
+            {
+                pts.AddRange(Points(line));
+            }
+
+            if (shape.Box is { } box)
+            {
+                pts.AddRange(BoxCorners(box));
+            }
+
+            if (shape.Circle is { } circle)
+            {
+                var c = StageLoader.ToVector(circle.Center);
+                pts.Add(c - new Vector2(circle.Radius));
+                pts.Add(c + new Vector2(circle.Radius));
+            }
+        }
+
+        return pts.Count == 0 ? (new Vector2(float.MinValue), new Vector2(float.MaxValue)) : Bounds(pts);
     }
 
     private static (Vector2 Min, Vector2 Max) Bounds(IEnumerable<Vector2> pts)
