@@ -1,0 +1,23 @@
+using PocketPutt.Game.Headless;
+using Xunit;
+
+namespace PocketPutt.Game.Tests.Stages;
+
+/// <summary>A short run of the soak tool: random shots from a tap to far past full power.</summary>
+public sealed class SoakTests
+{
+    [Theory]
+    [InlineData(14)] // a mover's lane
+    [InlineData(17)] // a mover flush with a wall
+    [InlineData(19)]
+    public void RandomShotsNeverThrowAndEveryMoveEnds(int stage)
+    {
+        var soak = new ShotSoak(null, seed: stage);
+        var result = soak.Run(stage, shots: 30);
+
+        Assert.Empty(result.Errors);
+        Assert.Equal(0, result.Unfinished);
+        Assert.True(result.LongestMove <= ShotSoak.MoveLimitSeconds, $"a move took {result.LongestMove} s");
+        Assert.True(result.Shots >= 30);
+    }
+}
