@@ -14,4 +14,23 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no display: set DISPLAY (CI runs Xvfb)";
         }
     }
+
+    /// <summary>A program on the system path the test also needs; without it the test is skipped.</summary>
+    public string? Tool
+    {
+        get => _tool;
+        set
+        {
+            _tool = value;
+            if (Skip is null && value is not null && FindTool(value) is null)
+            {
+                Skip = $"{value} is not installed (.ci/run installs it)";
+            }
+        }
+    }
+
+    public static string? FindTool(string name) => Environment.GetEnvironmentVariable("PATH")?.Split(':')
+        .Where(Path.IsPathRooted).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    private string? _tool;
 }

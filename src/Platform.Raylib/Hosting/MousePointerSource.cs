@@ -10,8 +10,10 @@ namespace PocketPutt.Platform.Hosting;
 /// buttons can light up. The wheel goes straight to the interface's <see cref="EventSystem.Scroll"/>.
 /// Raylib's y runs down, the engine's up.
 /// </summary>
-public sealed class MousePointerSource : IPointerInputSource
+public sealed class MousePointerSource : IPointerInputSource, IDisposable
 {
+    private readonly RawButtonReader? _raw = RawButtonReader.TryOpen();
+    private readonly ClickSequence _clicks = new();
     private Vector2 _last;
     private bool _held;
 
@@ -19,7 +21,18 @@ public sealed class MousePointerSource : IPointerInputSource
     {
         var m = Raylib.GetMousePosition();
         var p = new Vector2(m.X, screenHeight - m.Y);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (_raw is not null)
+        {
+            // The server's own presses and releases, so a click inside one frame is kept.
+            var before = events.Count;
+            _clicks.Apply(_raw.Drain(), Raylib.IsCursorOnScreen(), p, events);
+            _held = _clicks.Held;
+            if (events.Count == before && p != _last)
+            {
+                events.Add(new PointerEvent(_held ? PointerEventKind.Drag : PointerEventKind.Move, PointerEvent.MousePointerId, p));
+            }
+        }
+        else if (Raylib.IsMouseButtonPressed(MouseButton.Left))
         {
             _held = true;
             events.Add(new PointerEvent(PointerEventKind.Down, PointerEvent.MousePointerId, p));
@@ -43,4 +56,6 @@ public sealed class MousePointerSource : IPointerInputSource
 
         _last = p;
     }
+
+    public void Dispose() => _raw?.Dispose();
 }

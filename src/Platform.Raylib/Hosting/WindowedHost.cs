@@ -181,6 +181,7 @@ public sealed class WindowedHost : IDisposable
         }
 
         _open = false;
+        (_input as IDisposable)?.Dispose();
         _backend?.Dispose();
         _backend = null;
         if (_audio is not null)
