@@ -7,11 +7,6 @@ namespace PocketPutt.Platform.Tests.Storage;
 
 public sealed class DataFolderLockTests
 {
-    private static string LockProbePath =>
-        typeof(DataFolderLockTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .Single(a => a.Key == "LockProbePath").Value
-        ?? throw new InvalidOperationException("LockProbe's path was not built into the tests.");
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -79,7 +74,20 @@ public sealed class DataFolderLockTests
         again!.Dispose();
     }
 
-    private static Process StartProbe(string folder)
+    private static Process StartProbe(string folder) => PlatformProbe.Start(null, null, "lock", folder);
+}
+
+/// <summary>Runs tools/PlatformProbe as a child process.</summary>
+internal static class PlatformProbe
+{
+    private static string DllPath =>
+        typeof(PlatformProbe).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+            .Single(a => a.Key == "PlatformProbePath").Value
+        ?? throw new InvalidOperationException("PlatformProbe's path was not built into the tests.");
+
+    /// <param name="workingDirectory">Its current folder, or null for the test's.</param>
+    /// <param name="path">Its PATH, or null for the test's.</param>
+    public static Process Start(string? workingDirectory, string? path, params string[] arguments)
     {
         var start = new ProcessStartInfo(StoreProbeProcess.DotnetHost)
         {
@@ -87,8 +95,22 @@ public sealed class DataFolderLockTests
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(LockProbePath);
-        start.ArgumentList.Add(folder);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start LockProbe");
+        if (workingDirectory is not null)
+        {
+            start.WorkingDirectory = workingDirectory;
+        }
+
+        if (path is not null)
+        {
+            start.Environment["PATH"] = path;
+        }
+
+        start.ArgumentList.Add(DllPath);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("could not start PlatformProbe");
     }
 }
