@@ -19,6 +19,9 @@ public sealed class SoundManager : Component
 
     public bool isEffectOn;
 
+    // Effects whose files are there but could not be read: they stay silent without a log line each time.
+    private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
+
     public static SoundManager? Instance { get => EngineLocal<SoundManager>.Value; set => EngineLocal<SoundManager>.Value = value; }
 
     /// <summary>
@@ -34,6 +37,12 @@ public sealed class SoundManager : Component
 
         if (!effectDic.TryGetValue(_keyName, out var clip))
         {
+            if (_unreadable.Contains(_keyName))
+            {
+                // Its file could not be read; the load already said so once.
+                return false;
+            }
+
             Log.Write("Sound Manager can not find : " + _keyName);
             return false;
         }
@@ -83,7 +92,8 @@ public sealed class SoundManager : Component
     {
         Instance ??= this;
         effectDic = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-        foreach (var clip in ResourceLoader.LoadAllClips(EffectFolder))
+        _unreadable.Clear();
+        foreach (var clip in ResourceLoader.LoadAllClips(EffectFolder, _unreadable))
         {
             if (!effectDic.TryAdd(clip.Name, clip))
             {

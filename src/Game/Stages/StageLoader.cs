@@ -38,18 +38,92 @@ public static class StageLoader
     /// <summary>The stages folder inside the assets folder.</summary>
     public static string StagesFolder => Path.Combine(Engine.CurrentOrNull?.AssetsRoot ?? Engine.DefaultAssetsRoot, "Stages");
 
-    /// <summary>Every stage file of the folder, in play order (solutions excluded).</summary>
+    /// <summary>The most walls (and of turf, bunkers and objects each) one stage may have.</summary>
+    public const int MaxShapes = 2000;
+
+    /// <summary>The most outline points one stage may have, over all its shapes.</summary>
+    public const int MaxPoints = 4000;
+
+    /// <summary>How far from the origin any coordinate, size or radius may reach, in world units.</summary>
+    public const float MaxCoordinate = 1000f;
+
+    public const int MaxTurnCount = 1000;
+
+    /// <summary>
+    /// Every stage file of the folder, in play order (solutions excluded). Each must be a regular
+    /// file inside the folder: a folder or other thing named like a stage, or a link that leads out
+    /// of the folder, is a load error rather than skipped, so a stage cannot silently go missing.
+    /// </summary>
     public static IReadOnlyList<string> StageFiles(string? folder = null)
     {
-        folder ??= StagesFolder;
+        folder = Path.GetFullPath(folder ?? StagesFolder);
         if (!Directory.Exists(folder))
         {
             throw new StageLoadException(folder, "the folder", "the stages folder does not exist");
         }
 
-        return [.. Directory.GetFiles(folder, "*.json")
+        var files = Directory.GetFileSystemEntries(folder, "*.json")
             .Where(f => !f.EndsWith(SolutionSuffix, StringComparison.Ordinal))
-            .Order(StringComparer.Ordinal)];
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        var realFolder = RealPath(folder);
+        foreach (var file in files)
+        {
+            CheckIsStageFile(file, realFolder);
+        }
+
+        return files;
+    }
+
+    private static void CheckIsStageFile(string path, string realFolder)
+    {
+        var name = Path.GetFileName(path);
+        FileSystemInfo entry = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
+        string target;
+        try
+        {
+            target = entry.LinkTarget is null ? path : entry.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException ex)
+        {
+            throw new StageLoadException(name, "the file", $"its link cannot be followed ({ex.Message})", ex);
+        }
+
+        if (Directory.Exists(target))
+        {
+            throw new StageLoadException(name, "the file", "this is a folder, not a stage file");
+        }
+
+        if (!File.Exists(target))
+        {
+            throw new StageLoadException(name, "the file", "it is a link to nothing");
+        }
+
+        var realTarget = RealPath(target);
+        var within = realFolder.EndsWith(Path.DirectorySeparatorChar) ? realFolder : realFolder + Path.DirectorySeparatorChar;
+        if (!realTarget.StartsWith(within, StringComparison.Ordinal))
+        {
+            throw new StageLoadException(name, "the file", $"it leads out of the stages folder (to {realTarget})");
+        }
+    }
+
+    // The path with every linked folder on the way followed.
+    private static string RealPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.GetPathRoot(full) ?? "";
+        var current = root;
+        foreach (var part in full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = Path.Combine(current, part);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is { } resolved)
+            {
+                current = RealPath(resolved.FullName);
+            }
+        }
+
+        return current;
     }
 
     public static StageData LoadFile(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
@@ -115,6 +189,9 @@ public static class StageLoader
 
     public static Vector2 ToVector(float[] p) => new(p[0], p[1]);
 
+    /// <summary>The first pair of edges of a closed outline that cross (lowest edge numbers first), or null.</summary>
+    public static (int First, int Second)? FindCrossing(List<float[]> points) => Checker.FindCrossing(points);
+
     private static string FirstSentence(string message)
     {
         var cut = message.IndexOf(". Path:", StringComparison.Ordinal);
@@ -123,11 +200,26 @@ public static class StageLoader
 
     private sealed class Checker(string file)
     {
+        // What the camera can show beyond the bounds of its centre: half the view each way.
+        private const float ViewHalfHeight = Scenes.PlayfieldBuilder.CameraSize;
+        private const float ViewHalfWidth = Scenes.PlayfieldBuilder.CameraSize * 540f / 960f;
+
+        private int _points;
+
         public void Check(StageData d)
         {
-            if (d.TurnCount < 1)
+            // A section written as null (or an item of a list as null) would otherwise crash later.
+            NotNull(d.Name, "$.name");
+            NotNull(d.Camera, "$.camera");
+            NotNull(d.Hole, "$.hole");
+            NotNull(d.Turf, "$.turf");
+            NotNull(d.Walls, "$.walls");
+            NotNull(d.Bunkers, "$.bunkers");
+            NotNull(d.Objects, "$.objects");
+
+            if (d.TurnCount is < 1 or > MaxTurnCount)
             {
-                Fail("$.turnCount", $"the turn count must be at least 1 (found {d.TurnCount})");
+                Fail("$.turnCount", $"the turn count must be from 1 to {MaxTurnCount} (found {d.TurnCount})");
             }
 
             Point(d.Start, "$.start");
@@ -144,15 +236,19 @@ public static class StageLoader
             }
 
             Point(d.Hole.Position, "$.hole.position");
-            if (d.Hole.Radius <= 0)
+            Radius(d.Hole.Radius, "$.hole.radius", "the hole's radius");
+            if (d.Hole.BallAroundDuration is < 0 or > 60)
             {
-                Fail("$.hole.radius", "the hole's radius must be positive");
+                Fail("$.hole.f_ballAroundDuration", $"the sink delay must be from 0 to 60 seconds (found {d.Hole.BallAroundDuration})");
             }
 
-            if (d.Hole.BallAroundDuration is < 0)
-            {
-                Fail("$.hole.f_ballAroundDuration", "the sink delay cannot be negative");
-            }
+            InView(d, d.Start, "$.start", "the ball's start");
+            InView(d, d.Hole.Position, "$.hole.position", "the hole");
+
+            Count(d.Turf.Count, "$.turf");
+            Count(d.Walls.Count, "$.walls");
+            Count(d.Bunkers.Count, "$.bunkers");
+            Count(d.Objects.Count, "$.objects");
 
             for (var i = 0; i < d.Turf.Count; i++)
             {
@@ -167,6 +263,11 @@ public static class StageLoader
                 {
                     Fail($"$.walls[{i}].bounciness", $"bounciness must be from 0 to 1 (found {w.Bounciness})");
                 }
+
+                if (w.Friction is < 0 or > 1)
+                {
+                    Fail($"$.walls[{i}].friction", $"friction must be from 0 to 1 (found {w.Friction})");
+                }
             }
 
             for (var i = 0; i < d.Bunkers.Count; i++)
@@ -180,6 +281,7 @@ public static class StageLoader
 
             for (var i = 0; i < d.Objects.Count; i++)
             {
+                NotNull(d.Objects[i], $"$.objects[{i}]");
                 if (string.IsNullOrWhiteSpace(d.Objects[i].Type))
                 {
                     Fail($"$.objects[{i}].type", "every course object needs a type");
@@ -187,8 +289,43 @@ public static class StageLoader
             }
         }
 
-        private void Shape(ShapeData s, string at)
+        private void NotNull([System.Diagnostics.CodeAnalysis.NotNull] object? value, string at)
         {
+            if (value is null)
+            {
+                Fail(at, "must be given, not null");
+            }
+        }
+
+        private void Count(int count, string at)
+        {
+            if (count > MaxShapes)
+            {
+                Fail(at, $"at most {MaxShapes} are allowed (found {count})");
+            }
+        }
+
+        private void Radius(float radius, string at, string what)
+        {
+            if (!(radius > 0) || radius > MaxCoordinate)
+            {
+                Fail(at, $"{what} must be above 0 and at most {MaxCoordinate} (found {radius})");
+            }
+        }
+
+        private void InView(StageData d, float[] p, string at, string what)
+        {
+            var lb = d.Camera.LeftBottom;
+            var rt = d.Camera.RightTop;
+            if (p[0] < lb[0] - ViewHalfWidth || p[0] > rt[0] + ViewHalfWidth || p[1] < lb[1] - ViewHalfHeight || p[1] > rt[1] + ViewHalfHeight)
+            {
+                Fail(at, $"{what} at [{p[0]}, {p[1]}] lies outside what the camera can show within its bounds");
+            }
+        }
+
+        private void Shape(ShapeData? s, string at)
+        {
+            NotNull(s, at);
             var kinds = (s.Polygon is null ? 0 : 1) + (s.Polyline is null ? 0 : 1) + (s.Box is null ? 0 : 1) + (s.Circle is null ? 0 : 1);
             if (kinds != 1)
             {
@@ -214,15 +351,17 @@ public static class StageLoader
                 {
                     Fail($"{at}.box.size", "a box's width and height must be positive");
                 }
+
+                if (!float.IsFinite(s.Box.Angle))
+                {
+                    Fail($"{at}.box.angle", "the angle must be a finite number");
+                }
             }
 
             if (s.Circle is not null)
             {
                 Point(s.Circle.Center, $"{at}.circle.center");
-                if (s.Circle.Radius <= 0)
-                {
-                    Fail($"{at}.circle.radius", "a circle's radius must be positive");
-                }
+                Radius(s.Circle.Radius, $"{at}.circle.radius", "a circle's radius");
             }
         }
 
@@ -243,22 +382,66 @@ public static class StageLoader
                 Fail(at, "the outline encloses no area");
             }
 
+            if (FindCrossing(points) is var (first, second))
+            {
+                Fail(at, $"the outline crosses itself (edge {first} meets edge {second})");
+            }
+        }
+
+        /// <summary>
+        /// The first pair of edges (by the lower edge number, then the higher) that cross, or null.
+        /// A sweep along x: edges sorted by their left end, each tested only against the edges whose
+        /// x range is still open, so an outline of thousands of points costs milliseconds, not seconds.
+        /// </summary>
+        internal static (int First, int Second)? FindCrossing(List<float[]> points)
+        {
+            var n = points.Count;
+            var minX = new float[n];
+            var maxX = new float[n];
+            var minY = new float[n];
+            var maxY = new float[n];
+            var order = new int[n];
             for (var i = 0; i < n; i++)
             {
-                for (var j = i + 2; j < n; j++)
+                var a = points[i];
+                var b = points[(i + 1) % n];
+                (minX[i], maxX[i]) = a[0] <= b[0] ? (a[0], b[0]) : (b[0], a[0]);
+                (minY[i], maxY[i]) = a[1] <= b[1] ? (a[1], b[1]) : (b[1], a[1]);
+                order[i] = i;
+            }
+
+            Array.Sort(order, (p, q) => minX[p].CompareTo(minX[q]));
+            (int, int)? best = null;
+            var open = new List<int>();
+            foreach (var e in order)
+            {
+                open.RemoveAll(o => maxX[o] < minX[e]);
+                foreach (var o in open)
                 {
-                    // Neighbouring edges share a corner; the last edge neighbours the first.
-                    if (i == 0 && j == n - 1)
+                    if (maxY[o] < minY[e] || maxY[e] < minY[o] || Neighbours(e, o, n))
                     {
                         continue;
                     }
 
-                    if (SegmentsCross(ToVector(points[i]), ToVector(points[(i + 1) % n]), ToVector(points[j]), ToVector(points[(j + 1) % n])))
+                    var (i, j) = e < o ? (e, o) : (o, e);
+                    if ((best is null || (i, j).CompareTo(best.Value) < 0)
+                        && SegmentsCross(ToVector(points[i]), ToVector(points[(i + 1) % n]), ToVector(points[j]), ToVector(points[(j + 1) % n])))
                     {
-                        Fail(at, $"the outline crosses itself (edge {i} meets edge {j})");
+                        best = (i, j);
                     }
                 }
+
+                open.Add(e);
             }
+
+            return best;
+        }
+
+        // Neighbouring edges share a corner; the last edge neighbours the first.
+        private static bool Neighbours(int a, int b, int n)
+        {
+            var d = Math.Abs(a - b);
+            return d <= 1 || d == n - 1;
         }
 
         private static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
@@ -278,6 +461,12 @@ public static class StageLoader
                 Fail(at, $"needs at least {min} points (found {points.Count})");
             }
 
+            _points += points.Count;
+            if (_points > MaxPoints)
+            {
+                Fail(at, $"the stage has more than {MaxPoints} outline points in all");
+            }
+
             for (var i = 0; i < points.Count; i++)
             {
                 Point(points[i], $"{at}[{i}]");
@@ -294,8 +483,13 @@ public static class StageLoader
             {
                 Fail(at, "a point's numbers must be finite");
             }
+            else if (MathF.Abs(p[0]) > MaxCoordinate || MathF.Abs(p[1]) > MaxCoordinate)
+            {
+                Fail(at, $"[{p[0]}, {p[1]}] is beyond {MaxCoordinate} units from the origin");
+            }
         }
 
+        [System.Diagnostics.CodeAnalysis.DoesNotReturn]
         private void Fail(string place, string problem) => throw new StageLoadException(file, place, problem);
     }
 }

@@ -107,27 +107,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Asks fontconfig for a bold sans font; falls back to well-known paths.</summary>
     internal static string? FindFont()
     {
-        try
+        // Found by absolute path on PATH, and stopped if fontconfig hangs (a cold cache can be slow).
+        var path = ExternalProgram.ReadOutput("fc-match", ["-f", "%{file}", "sans:bold"], TimeSpan.FromSeconds(2))?.Trim();
+        if (!string.IsNullOrEmpty(path) && File.Exists(path))
         {
-            using var p = Process.Start(new ProcessStartInfo("fc-match", ["-f", "%{file}", "sans:bold"])
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            });
-            if (p is not null)
-            {
-                var path = p.StandardOutput.ReadToEnd().Trim();
-                p.WaitForExit(2000);
-                if (path.Length > 0 && File.Exists(path))
-                {
-                    return path;
-                }
-            }
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            // No fontconfig on this machine; try the usual places.
+            return path;
         }
 
         return FallbackFonts.FirstOrDefault(File.Exists);

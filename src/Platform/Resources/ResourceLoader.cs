@@ -57,9 +57,11 @@ public static class ResourceLoader
     /// <summary>
     /// Every .wav file directly in resource folder <paramref name="folder"/>, sorted by file name
     /// (ordinal); each clip is named after its file without the extension. A missing folder gives an
-    /// empty list, so a build without sounds still runs.
+    /// empty list, so a build without sounds still runs. A file that cannot be read as a sound is
+    /// skipped with one log line naming it (its name goes into <paramref name="skipped"/>): a bad
+    /// sound costs that sound, not the game.
     /// </summary>
-    public static IReadOnlyList<AudioClip> LoadAllClips(string folder)
+    public static IReadOnlyList<AudioClip> LoadAllClips(string folder, ICollection<string>? skipped = null)
     {
         ArgumentNullException.ThrowIfNull(folder);
         var root = Root;
@@ -78,8 +80,17 @@ public static class ResourceLoader
         var clips = new List<AudioClip>(files.Count);
         foreach (var file in files)
         {
-            EnsureInside(root, file, folder.TrimEnd('/', '\\') + "/" + Path.GetFileName(file));
-            clips.Add(AudioClip.LoadWav(file));
+            var name = folder.TrimEnd('/', '\\') + "/" + Path.GetFileName(file);
+            EnsureInside(root, file, name);
+            try
+            {
+                clips.Add(AudioClip.LoadWav(file));
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Log.Write($"Audio: skipped '{name}', it plays nothing: {e.Message}");
+                skipped?.Add(Path.GetFileNameWithoutExtension(file));
+            }
         }
 
         return clips;

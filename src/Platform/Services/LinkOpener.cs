@@ -1,4 +1,3 @@
-using System.ComponentModel;
 using System.Diagnostics;
 using PocketPutt.Platform.Core;
 
@@ -6,8 +5,9 @@ using PocketPutt.Platform.Core;
 namespace PocketPutt.Platform.Links;
 
 /// <summary>
-/// Opens a web link in the system browser through <c>xdg-open</c>. The address is handed over as
-/// one argument and never passes through a shell, so nothing in it can run as a command.
+/// Opens a web link in the system browser through <c>xdg-open</c>, found by absolute path on PATH.
+/// The address is handed over as one argument and never passes through a shell, so nothing in it
+/// can run as a command.
 /// </summary>
 public static class LinkOpener
 {
@@ -54,20 +54,11 @@ public static class LinkOpener
         (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) &&
         !string.IsNullOrEmpty(uri.Host);
 
-    private static bool StartProcess(ProcessStartInfo info)
-    {
-        try
-        {
-            // The browser outlives the call; the handle is all we let go of.
-            using var process = Process.Start(info);
-            return process is not null;
-        }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
-        {
-            Log.Write($"LinkOpener: could not start {info.FileName}: {e.Message}");
-            return false;
-        }
-    }
+    // xdg-open hands the link to the browser and exits; one that hangs is stopped after a while.
+    private static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(15);
+
+    // Found by absolute path on PATH, never in the current folder.
+    private static bool StartProcess(ProcessStartInfo info) => ExternalProgram.Start(info, OpenTimeout);
 }
 
 /// <summary>An engine's replacement launcher.</summary>

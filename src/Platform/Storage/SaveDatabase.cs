@@ -41,8 +41,20 @@ internal sealed class SaveDatabase : IDisposable
     ];
 
     // SQLite result codes (sqlite3.h).
-    private const int SqliteBusy = 5;
-    private const int SqliteLocked = 6;
+    internal const int SqliteError = 1;
+    internal const int SqlitePerm = 3;
+    internal const int SqliteBusy = 5;
+    internal const int SqliteLocked = 6;
+    internal const int SqliteNoMem = 7;
+    internal const int SqliteReadOnly = 8;
+    internal const int SqliteIoError = 10;
+    internal const int SqliteCorrupt = 11;
+    internal const int SqliteFull = 13;
+    internal const int SqliteCantOpen = 14;
+    internal const int SqliteAuth = 23;
+    internal const int SqliteNotADatabase = 26;
+
+    private const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
     private static readonly string[] SideFileSuffixes = ["-wal", "-shm", "-journal"];
 
@@ -77,30 +89,201 @@ internal sealed class SaveDatabase : IDisposable
     public string Path { get; }
 
     /// <summary>
-    /// Opens the database at <paramref name="path"/>, creating it if needed. A file that cannot be
-    /// opened, is not a database, fails its integrity check or has an unusable schema is moved aside
-    /// (with its -wal/-shm files), a log line says where, and a fresh database is made in its place.
-    /// Throws only if even a fresh database cannot be made (the folder is the problem then).
+    /// Opens the database at <paramref name="path"/>, creating it if needed. Only a file SQLite
+    /// reports as corrupt or not a database (or one whose table has the wrong shape) is moved aside,
+    /// with its -wal/-shm files, and a fresh one made in its place. Any other trouble (permissions,
+    /// a full disk, I/O errors, a newer version, another process) leaves every file as it is and
+    /// gives null, with <paramref name="trouble"/> saying in one line why nothing can be saved.
     /// </summary>
-    public static SaveDatabase OpenOrRecover(string path)
+    /// <param name="fault">Test seam: an SQLite result code to fail the open with, or null.</param>
+    public static SaveDatabase? OpenOrRecover(string path, out string? trouble, Func<int?>? fault = null)
     {
-        if (TryOpen(path, out var database, out var problem))
+        trouble = null;
+
+        // SQLite deletes the WAL of an empty main file, and the WAL may hold every saved value:
+        // keep the pair aside before SQLite sees it, then bring back what the WAL holds.
+        var emptyBesideWal = File.Exists(path) && new FileInfo(path).Length == 0
+            && new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
+        var attempt = emptyBesideWal
+            ? OpenAttempt.Bad("the file is empty beside a WAL")
+            : TryOpen(path, fault);
+        if (attempt.Database is { } database)
         {
             return database;
         }
 
-        var movedTo = MoveAside(path);
+        if (!attempt.Corrupt)
+        {
+            trouble = attempt.Trouble;
+            Log.Write($"save: could not use the database at {path} ({attempt.Problem}); leaving it as it is and keeping progress in memory only");
+            return null;
+        }
+
+        string? movedTo;
+        try
+        {
+            movedTo = MoveAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            trouble = TroubleFor(SqliteCantOpen);
+            Log.Write($"save: the database at {path} is unusable ({attempt.Problem}) and could not be moved aside ({e.Message}); keeping progress in memory only");
+            return null;
+        }
+
         Log.Write(movedTo is null
-            ? $"save: could not open the database at {path} ({problem}); starting on defaults with a fresh one"
-            : $"save: could not use the database at {path} ({problem}); moved it aside to {movedTo} and starting on defaults with a fresh one");
+            ? $"save: could not open the database at {path} ({attempt.Problem}); starting on defaults with a fresh one"
+            : $"save: could not use the database at {path} ({attempt.Problem}); moved it aside to {movedTo} and starting on defaults with a fresh one");
 
-        if (TryOpen(path, out database, out var secondProblem))
+        var second = TryOpen(path, fault);
+        if (second.Database is not null)
         {
-            return database;
+            if (emptyBesideWal && movedTo is not null && ReadOrphanWal(movedTo + "-wal") is { Count: > 0 } rows)
+            {
+                second.Database.UpsertAll(rows);
+                Log.Write($"save: brought back {rows.Count} value(s) from the WAL kept at {movedTo}-wal");
+            }
+
+            return second.Database;
         }
 
-        throw new IOException($"save: could not create a fresh database at {path}: {secondProblem}");
+        trouble = second.Trouble ?? TroubleFor(SqliteCantOpen);
+        Log.Write($"save: could not make a fresh database at {path} ({second.Problem}); keeping progress in memory only");
+        return null;
     }
+
+    /// <summary>
+    /// Reads every row without writing anything: the game can then run on a copy in memory when
+    /// the file can be read but not written. Null when even that fails.
+    /// </summary>
+    public static List<(string Key, long Type, long Value, byte[] Mac)>? TryReadAllReadOnly(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        // With no WAL to take into account the file is read as immutable: no lock, no -shm, no -wal
+        // made beside it. Otherwise SQLite needs its side files to read the WAL.
+        var walInUse = new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
+        var source = walInUse ? path : new Uri(path).AbsoluteUri + "?immutable=1";
+        return ReadAll(source, SqliteOpenMode.ReadOnly);
+    }
+
+    private static List<(string Key, long Type, long Value, byte[] Mac)>? ReadAll(string source, SqliteOpenMode mode)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = source,
+            Mode = mode,
+            Pooling = false,
+            DefaultTimeout = 1,
+        };
+        try
+        {
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            SetCheckpointOnClose(connection, enabled: false);
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT key, type, value, mac FROM save_values";
+            using var reader = command.ExecuteReader();
+            var rows = new List<(string, long, long, byte[])>();
+            while (reader.Read())
+            {
+                var mac = reader.IsDBNull(3) ? [] : (byte[])reader.GetValue(3);
+                rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), mac));
+            }
+
+            return rows;
+        }
+        catch (Exception e) when (e is SqliteException or InvalidCastException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The rows a WAL holds whose main file was lost: a copy of it is read beside a blank main file
+    /// of the WAL's page size, in a private temporary folder. The WAL itself is not touched.
+    /// </summary>
+    private static List<(string Key, long Type, long Value, byte[] Mac)>? ReadOrphanWal(string walPath)
+    {
+        var header = new byte[32];
+        try
+        {
+            using (var wal = File.OpenRead(walPath))
+            {
+                if (wal.Read(header) != header.Length)
+                {
+                    return null;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var pageSize = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(8));
+        if (pageSize is < 512 or > 65536 || (pageSize & (pageSize - 1)) != 0)
+        {
+            return null;
+        }
+
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"pocketputt-wal-{Guid.NewGuid():N}");
+        try
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+
+            var copy = System.IO.Path.Combine(folder, "orphan.db");
+            File.WriteAllBytes(copy, new byte[pageSize]);
+            File.Copy(walPath, copy + "-wal");
+            return ReadAll(copy, SqliteOpenMode.ReadWrite);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A leftover temporary copy is harmless.
+            }
+        }
+    }
+
+    /// <summary>True for errors that mean the file itself is bad, as opposed to trouble around it.</summary>
+    internal static bool IsCorruption(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    /// <summary>True for errors that say saving cannot happen right now (and may work later).</summary>
+    internal static bool IsTrouble(SqliteException e) => (e.SqliteErrorCode & 0xFF) is
+        SqlitePerm or SqliteBusy or SqliteLocked or SqliteNoMem or SqliteReadOnly or SqliteIoError
+        or SqliteCorrupt or SqliteFull or SqliteCantOpen or SqliteAuth or SqliteNotADatabase;
+
+    /// <summary>One line for the player: why progress cannot be kept.</summary>
+    internal static string TroubleFor(int code) => (code & 0xFF) switch
+    {
+        SqlitePerm or SqliteReadOnly or SqliteCantOpen or SqliteAuth => "Progress can't be saved: no permission to write the save folder.",
+        SqliteFull => "Progress can't be saved: the disk is full.",
+        SqliteIoError => "Progress can't be saved: the disk reported an error.",
+        SqliteBusy or SqliteLocked => "Progress can't be saved: another program is using the saved data.",
+        SqliteNoMem => "Progress can't be saved: out of memory.",
+        _ => "Progress can't be saved: the save file cannot be used.",
+    };
+
+    internal const string NewerVersionTrouble = "Progress can't be saved: the saved data is from a newer version of the game.";
 
     /// <summary>Reads the row for <paramref name="key"/>. The stored MAC is copied into <paramref name="mac"/>.</summary>
     /// <returns>False when there is no row. <paramref name="macLength"/> is the stored MAC's length (may differ from the buffer's).</returns>
@@ -169,6 +352,17 @@ internal sealed class SaveDatabase : IDisposable
         }
     }
 
+    /// <summary>True when a statement failed because the table is gone (dropped by hand while running).</summary>
+    internal static bool IsMissingTable(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) == SqliteError && e.Message.Contains("no such table", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Makes the table again after it was dropped; the values it held are gone.</summary>
+    public void RecreateTable()
+    {
+        Log.Write($"save: the table '{TableName}' vanished from {Path} while the game ran; made it again, so values saved before read as defaults");
+        Execute(_connection, CreateTableSql.Replace("CREATE TABLE ", "CREATE TABLE IF NOT EXISTS ", StringComparison.Ordinal));
+    }
+
     public long CountRows()
     {
         using var command = _connection.CreateCommand();
@@ -183,10 +377,14 @@ internal sealed class SaveDatabase : IDisposable
         _connection.Dispose();
     }
 
-    private static bool TryOpen(string path, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out SaveDatabase? database, out string problem)
+    private static OpenAttempt TryOpen(string path, Func<int?>? fault)
     {
-        database = null;
-        problem = "";
+        if (Directory.Exists(path))
+        {
+            return OpenAttempt.Bad("a folder is where the database should be");
+        }
+
+        CreateOwnerOnly(path);
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -198,6 +396,11 @@ internal sealed class SaveDatabase : IDisposable
         var connection = new SqliteConnection(builder.ToString());
         try
         {
+            if (fault?.Invoke() is { } code)
+            {
+                throw new SqliteException($"SQLite Error {code}: injected", code);
+            }
+
             connection.Open();
 
             // Until the file has passed its checks, closing must not checkpoint or delete the WAL:
@@ -210,10 +413,17 @@ internal sealed class SaveDatabase : IDisposable
             var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
             if (version > SchemaVersion)
             {
-                throw new SchemaUnusableException($"schema version {version} is newer than this game's {SchemaVersion}");
+                connection.Dispose();
+                return OpenAttempt.Troubled($"schema version {version} is newer than this game's {SchemaVersion}", NewerVersionTrouble);
             }
 
             var tableExists = CheckSchema(connection);
+
+            if (!tableExists && version == SchemaVersion)
+            {
+                // The database was set up once, so its table was dropped since.
+                Log.Write($"save: the table '{TableName}' was missing from {path}; made it again, so values saved before read as defaults");
+            }
 
             var journalMode = Convert.ToString(Scalar(connection, "PRAGMA journal_mode = WAL"), CultureInfo.InvariantCulture);
             if (!string.Equals(journalMode, "wal", StringComparison.OrdinalIgnoreCase))
@@ -232,27 +442,69 @@ internal sealed class SaveDatabase : IDisposable
                 Execute(connection, "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture));
             }
 
-            database = new SaveDatabase(path, connection);
+            var database = new SaveDatabase(path, connection);
             SetCheckpointOnClose(connection, enabled: true);
-            return true;
-        }
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked)
-        {
-            // Not a bad file: another process holds it. Moving it aside would lose good data.
-            connection.Dispose();
-            throw new IOException($"save: the database at {path} is in use by another process", e);
+            TightenFiles(path);
+            return new OpenAttempt(database, false, "", null);
         }
         catch (SqliteException e)
         {
             connection.Dispose();
-            problem = e.Message;
-            return false;
+            return IsCorruption(e)
+                ? OpenAttempt.Bad(e.Message)
+                : OpenAttempt.Troubled(e.Message, TroubleFor(e.SqliteErrorCode));
         }
         catch (SchemaUnusableException e)
         {
             connection.Dispose();
-            problem = e.Message;
-            return false;
+            return OpenAttempt.Bad(e.Message);
+        }
+    }
+
+    /// <summary>Makes a missing database file owner-only before SQLite creates it (its -wal and -shm take the same mode).</summary>
+    private static void CreateOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path))
+        {
+            return;
+        }
+
+        try
+        {
+            using var stream = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = OwnerOnly,
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // SQLite will say what is wrong when it tries.
+        }
+    }
+
+    /// <summary>The database and its side files are readable by their owner only.</summary>
+    private static void TightenFiles(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+        {
+            try
+            {
+                if (File.Exists(file) && File.GetUnixFileMode(file) != OwnerOnly)
+                {
+                    File.SetUnixFileMode(file, OwnerOnly);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Write($"save: could not make {file} owner-only ({e.Message})");
+            }
         }
     }
 
@@ -387,4 +639,12 @@ internal sealed class SaveDatabase : IDisposable
     }
 
     private sealed class SchemaUnusableException(string message) : Exception(message);
+
+    /// <summary>How one try at opening went: a database, or a file to move aside, or trouble to live with.</summary>
+    private readonly record struct OpenAttempt(SaveDatabase? Database, bool Corrupt, string Problem, string? Trouble)
+    {
+        public static OpenAttempt Bad(string problem) => new(null, true, problem, null);
+
+        public static OpenAttempt Troubled(string problem, string trouble) => new(null, false, problem, trouble);
+    }
 }

@@ -84,11 +84,14 @@ internal static class SaveKeyFile
         {
             bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
             problem = "unreadable: " + e.GetType().Name;
             return null;
         }
+
+        // A key we may not read (another user's file) is left where it is: the caller runs on in
+        // memory rather than move someone else's file.
 
         if (bytes.Length != KeyLength)
         {

@@ -16,7 +16,10 @@ namespace PocketPutt.Platform.Storage;
 /// <para>Each row carries an HMAC-SHA256 over (key, type, value) made with a random per-installation
 /// key kept beside the database in an owner-only file. A row whose HMAC fails, or whose stored type is
 /// not the one asked for, reads as missing (the default), and a developer log line names the key.</para>
-/// <para>A database that cannot be used is moved aside, never deleted, and the game starts on defaults.</para>
+/// <para>A database SQLite reports as corrupt or not a database is moved aside, never deleted, and the
+/// game starts on defaults. Any other trouble (permissions, a full disk, I/O errors, a newer version)
+/// leaves the files as they are: the store then runs on in memory, <see cref="Trouble"/> says why, and
+/// each later write, after a back-off, tries the disk again and writes what was kept in memory.</para>
 /// <para>Not thread-safe: call it from the game's main loop only.</para>
 /// </remarks>
 public sealed class SaveStore : IDisposable
@@ -34,9 +37,29 @@ public sealed class SaveStore : IDisposable
     // Domain separation for the MAC input, versioned with the format.
     private static readonly byte[] MacDomain = "PocketPutt.SaveStore.v1\0"u8.ToArray();
 
-    private readonly SaveDatabase _database;
-    private readonly byte[] _secret;
-    private readonly IncrementalHash _hmac;
+    private const long FirstRetryDelayMs = 1000;
+    private const long LongestRetryDelayMs = 60_000;
+
+    private const UnixFileMode OwnerOnlyFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+
+    private readonly string _folder;
+    private readonly string _databasePath;
+    private readonly SaveStoreHooks _hooks;
+
+    // Writes made while saving is down, newest per key; written to disk when it works again.
+    private readonly Dictionary<string, (StoredType Type, long Value)> _unsaved = new(StringComparer.Ordinal);
+
+    private SaveDatabase? _database;
+
+    // What could still be read from a file that cannot be opened for writing.
+    private Dictionary<string, (long Type, long Value, byte[] Mac)>? _snapshot;
+    private byte[] _secret;
+    private IncrementalHash _hmac;
+
+    // The key in use is a stand-in made in memory because the key file could not be used.
+    private bool _secretIsTemporary;
+    private long _retryDelayMs = FirstRetryDelayMs;
+    private long _nextRetryAt;
     private readonly byte[] _computedMac = new byte[MacLength];
     private readonly byte[] _storedMac = new byte[MacLength];
 
@@ -44,8 +67,11 @@ public sealed class SaveStore : IDisposable
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
     private bool _disposed;
 
-    private SaveStore(SaveDatabase database, byte[] secret)
+    private SaveStore(string folder, SaveStoreHooks hooks, SaveDatabase? database, byte[] secret)
     {
+        _folder = folder;
+        _databasePath = Path.Combine(folder, DatabaseFileName);
+        _hooks = hooks;
         _database = database;
         _secret = secret;
         _hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, secret);
@@ -58,10 +84,16 @@ public sealed class SaveStore : IDisposable
     }
 
     /// <summary>The full path of the SQLite database file.</summary>
-    public string DatabasePath => _database.Path;
+    public string DatabasePath => _databasePath;
 
     /// <summary>The full path of the per-installation key file.</summary>
-    public string KeyFilePath => Path.Combine(Path.GetDirectoryName(_database.Path)!, KeyFileName);
+    public string KeyFilePath => Path.Combine(_folder, KeyFileName);
+
+    /// <summary>
+    /// Null while progress is being saved; otherwise one line for the player saying why it is not
+    /// (values are then kept in memory for this run, and saving is retried on later writes).
+    /// </summary>
+    public string? Trouble { get; private set; }
 
     /// <summary>
     /// Where saves live by default: <c>$POCKETPUTT_DATA_DIR</c> if set, else
@@ -98,22 +130,82 @@ public sealed class SaveStore : IDisposable
 
     /// <summary>
     /// Opens (creating if needed) the store in <paramref name="directory"/>, or in
-    /// <see cref="DefaultDirectory"/> when null. Never throws for a bad database or key file: those are
-    /// moved aside and logged, and the store starts on defaults. Throws only when the folder itself
-    /// cannot be created or written.
+    /// <see cref="DefaultDirectory"/> when null. Never throws for trouble on disk: a corrupt database
+    /// is moved aside and the store starts on defaults; anything else leaves the files alone and the
+    /// store runs on in memory with <see cref="Trouble"/> set.
     /// </summary>
-    public static SaveStore Open(string? directory = null)
+    public static SaveStore Open(string? directory = null) => Open(directory, new SaveStoreHooks());
+
+    internal static SaveStore Open(string? directory, SaveStoreHooks hooks)
     {
         var folder = Path.GetFullPath(directory ?? DefaultDirectory());
-        Directory.CreateDirectory(folder);
-        EnsureWritable(folder);
+        string? trouble;
+        var database = PrepareFolder(folder, out trouble)
+            ? SaveDatabase.OpenOrRecover(Path.Combine(folder, DatabaseFileName), out trouble, hooks.OpenFault)
+            : null;
 
-        var database = SaveDatabase.OpenOrRecover(Path.Combine(folder, DatabaseFileName));
+        var secret = LoadKey(folder, database, out var temporary);
+        if (temporary)
+        {
+            // Values written with a stand-in key would read as tampered next run: keep them in memory.
+            trouble ??= "Progress can't be saved: the save key file cannot be used.";
+            database?.Dispose();
+            database = null;
+        }
+
+        var store = new SaveStore(folder, hooks, database, secret)
+        {
+            Trouble = trouble,
+            _secretIsTemporary = temporary,
+        };
+        if (database is null)
+        {
+            store._snapshot = SaveDatabase.TryReadAllReadOnly(store._databasePath)?
+                .ToDictionary(r => r.Key, r => (r.Type, r.Value, r.Mac), StringComparer.Ordinal);
+            store._nextRetryAt = hooks.Clock() + FirstRetryDelayMs;
+        }
+
+        return store;
+    }
+
+    /// <summary>Makes the folder (owner-only) and checks that files can be made in it.</summary>
+    private static bool PrepareFolder(string folder, out string? trouble)
+    {
+        trouble = null;
         try
         {
-            var keyPath = Path.Combine(folder, KeyFileName);
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                Directory.CreateDirectory(folder, OwnerOnlyFolder);
+                if (File.GetUnixFileMode(folder) != OwnerOnlyFolder)
+                {
+                    File.SetUnixFileMode(folder, OwnerOnlyFolder);
+                }
+            }
+
+            EnsureWritable(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            trouble = "Progress can't be saved: the save folder cannot be written.";
+            Log.Write($"save: cannot use the folder {folder} ({e.Message}); keeping progress in memory only");
+            return false;
+        }
+    }
+
+    private static byte[] LoadKey(string folder, SaveDatabase? database, out bool temporary)
+    {
+        temporary = false;
+        var keyPath = Path.Combine(folder, KeyFileName);
+        try
+        {
             var secret = SaveKeyFile.LoadOrCreate(keyPath, out var outcome, out _);
-            if (outcome == SaveKeyFile.Outcome.Created)
+            if (outcome == SaveKeyFile.Outcome.Created && database is not null)
             {
                 var rows = database.CountRows();
                 if (rows > 0)
@@ -122,12 +214,13 @@ public sealed class SaveStore : IDisposable
                 }
             }
 
-            return new SaveStore(database, secret);
+            return secret;
         }
-        catch
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
-            database.Dispose();
-            throw;
+            Log.Write($"save: could not use the key file {keyPath} ({e.Message}); keeping progress in memory only");
+            temporary = true;
+            return RandomNumberGenerator.GetBytes(MacLength);
         }
     }
 
@@ -147,36 +240,50 @@ public sealed class SaveStore : IDisposable
 
     /// <summary>
     /// Stores every value in one committed transaction: after a crash or a failed write either all
-    /// of them are saved or none is. Returns false (and logs) when the write failed.
+    /// of them are saved or none is. While saving is down (<see cref="Trouble"/>) they are kept
+    /// together in memory and written together later. Returns false (and logs) when the database
+    /// refused them, in which case none of them is kept anywhere.
     /// </summary>
     public bool SetAll(params ReadOnlySpan<SaveValue> values)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var rows = new List<(string, long, long, byte[])>(values.Length);
+        var pending = new List<(string Key, StoredType Type, long Value)>(values.Length);
         foreach (var v in values)
         {
             ArgumentException.ThrowIfNullOrEmpty(v.Key, nameof(values));
-            var type = v.IsBool ? StoredType.Bool : StoredType.Int;
-            var mac = new byte[MacLength];
-            ComputeMac(v.Key, type, v.Value, mac);
-            rows.Add((v.Key, (long)type, v.Value, mac));
+            pending.Add((v.Key, v.IsBool ? StoredType.Bool : StoredType.Int, v.Value));
         }
 
-        try
+        if (Trouble is null && _database is not null)
         {
-            _database.UpsertAll(rows);
-        }
-        catch (SqliteException e)
-        {
-            Log.Write($"save: could not write {string.Join(", ", rows.Select(r => $"'{r.Item1}'"))} together ({e.Message}); none of them is saved");
-            return false;
+            try
+            {
+                WriteRows(pending);
+                foreach (var v in pending)
+                {
+                    _reportedKeys.Remove(v.Key);
+                }
+
+                return true;
+            }
+            catch (SqliteException e) when (SaveDatabase.IsTrouble(e))
+            {
+                EnterTrouble(e, string.Join(", ", pending.Select(r => $"'{r.Key}'")));
+            }
+            catch (SqliteException e)
+            {
+                Log.Write($"save: could not write {string.Join(", ", pending.Select(r => $"'{r.Key}'"))} together ({e.Message}); none of them is saved");
+                return false;
+            }
         }
 
-        foreach (var v in values)
+        foreach (var v in pending)
         {
+            _unsaved[v.Key] = (v.Type, v.Value);
             _reportedKeys.Remove(v.Key);
         }
 
+        RetryIfDue(force: false);
         return true;
     }
 
@@ -190,8 +297,17 @@ public sealed class SaveStore : IDisposable
             return;
         }
 
+        if (_unsaved.Count > 0)
+        {
+            RetryIfDue(force: true);
+            if (_unsaved.Count > 0)
+            {
+                Log.Write($"save: closing with {_unsaved.Count} value(s) that could not be saved; they are lost");
+            }
+        }
+
         _disposed = true;
-        _database.Dispose();
+        _database?.Dispose();
         _hmac.Dispose();
         CryptographicOperations.ZeroMemory(_secret);
     }
@@ -201,18 +317,44 @@ public sealed class SaveStore : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentException.ThrowIfNullOrEmpty(key);
 
+        if (_unsaved.TryGetValue(key, out var kept))
+        {
+            // Kept in memory by this run: nothing to check it against, and nothing to doubt.
+            value = kept.Value;
+            if (wanted is { } wantedType && kept.Type != wantedType)
+            {
+                ReportOnce(key, $"save: '{key}' is saved as {Describe(kept.Type)} but was read as {Describe(wantedType)}; using the default");
+                value = 0;
+                return false;
+            }
+
+            return true;
+        }
+
         long storedType;
         int macLength;
         bool found;
-        try
+        if (_database is null)
         {
-            found = _database.TryRead(key, out storedType, out value, _storedMac, out macLength);
+            found = ReadSnapshot(key, out storedType, out value, out macLength);
         }
-        catch (SqliteException e)
+        else
         {
-            ReportOnce(key, $"save: could not read '{key}' ({e.Message}); using the default");
-            value = 0;
-            return false;
+            try
+            {
+                found = _database.TryRead(key, out storedType, out value, _storedMac, out macLength);
+            }
+            catch (SqliteException e)
+            {
+                if (SaveDatabase.IsMissingTable(e))
+                {
+                    RepairTable();
+                }
+
+                ReportOnce(key, $"save: could not read '{key}' ({e.Message}); using the default");
+                value = 0;
+                return false;
+            }
         }
 
         if (!found)
@@ -244,19 +386,201 @@ public sealed class SaveStore : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         ArgumentException.ThrowIfNullOrEmpty(key);
 
-        ComputeMac(key, type, value, _computedMac);
+        if (Trouble is null && _database is not null)
+        {
+            try
+            {
+                WriteRows([(key, type, value)]);
+                _reportedKeys.Remove(key);
+                return;
+            }
+            catch (SqliteException e) when (SaveDatabase.IsTrouble(e))
+            {
+                EnterTrouble(e, $"'{key}'");
+            }
+            catch (SqliteException e)
+            {
+                // The game goes on without this save rather than crash in its main loop.
+                Log.Write($"save: could not write '{key}' ({e.Message}); the value is lost");
+                return;
+            }
+        }
+
+        _unsaved[key] = (type, value);
+        _reportedKeys.Remove(key);
+        RetryIfDue(force: false);
+    }
+
+    /// <summary>Writes rows in one transaction, making the table again once if it was dropped.</summary>
+    private void WriteRows(IReadOnlyList<(string Key, StoredType Type, long Value)> rows)
+    {
+        if (_hooks.WriteFault?.Invoke() is { } code)
+        {
+            throw new SqliteException($"SQLite Error {code}: injected", code);
+        }
+
+        var withMacs = new List<(string, long, long, byte[])>(rows.Count);
+        foreach (var (key, type, value) in rows)
+        {
+            var mac = new byte[MacLength];
+            ComputeMac(key, type, value, mac);
+            withMacs.Add((key, (long)type, value, mac));
+        }
+
         try
         {
-            _database.Upsert(key, (long)type, value, _computedMac);
+            WriteToDatabase(withMacs);
+        }
+        catch (SqliteException e) when (SaveDatabase.IsMissingTable(e))
+        {
+            _database!.RecreateTable();
+            WriteToDatabase(withMacs);
+        }
+    }
+
+    private void WriteToDatabase(List<(string Key, long Type, long Value, byte[] Mac)> rows)
+    {
+        if (rows.Count == 1)
+        {
+            _database!.Upsert(rows[0].Key, rows[0].Type, rows[0].Value, rows[0].Mac);
+        }
+        else
+        {
+            _database!.UpsertAll(rows);
+        }
+    }
+
+    private void RepairTable()
+    {
+        try
+        {
+            _database?.RecreateTable();
         }
         catch (SqliteException e)
         {
-            // The game goes on without this save rather than crash in its main loop.
-            Log.Write($"save: could not write '{key}' ({e.Message}); the value is lost");
+            Log.Write($"save: could not make the table again ({e.Message})");
+        }
+    }
+
+    private void EnterTrouble(SqliteException e, string what)
+    {
+        Trouble = SaveDatabase.TroubleFor(e.SqliteErrorCode);
+        _retryDelayMs = FirstRetryDelayMs;
+        _nextRetryAt = _hooks.Clock() + _retryDelayMs;
+        Log.Write($"save: could not write {what} ({e.Message}); keeping progress in memory until saving works again");
+    }
+
+    /// <summary>
+    /// While saving is down, tries the disk again once the back-off has passed (or now, when
+    /// <paramref name="force"/>d): reopens the database if needed and writes everything kept in memory
+    /// in one transaction.
+    /// </summary>
+    private void RetryIfDue(bool force)
+    {
+        if (Trouble is null && _unsaved.Count == 0)
+        {
             return;
         }
 
-        _reportedKeys.Remove(key);
+        var now = _hooks.Clock();
+        if (!force && now < _nextRetryAt)
+        {
+            return;
+        }
+
+        try
+        {
+            if (_database is null && !TryReopen())
+            {
+                BackOff(now);
+                return;
+            }
+
+            WriteRows([.. _unsaved.Select(p => (p.Key, p.Value.Type, p.Value.Value))]);
+        }
+        catch (SqliteException e)
+        {
+            if (SaveDatabase.IsTrouble(e))
+            {
+                Trouble = SaveDatabase.TroubleFor(e.SqliteErrorCode);
+            }
+
+            BackOff(now);
+            return;
+        }
+
+        if (Trouble is not null || _unsaved.Count > 0)
+        {
+            Log.Write($"save: saving works again; wrote the {_unsaved.Count} value(s) kept in memory");
+        }
+
+        _unsaved.Clear();
+        _snapshot = null;
+        Trouble = null;
+        _retryDelayMs = FirstRetryDelayMs;
+    }
+
+    private bool TryReopen()
+    {
+        if (!PrepareFolder(_folder, out var trouble))
+        {
+            Trouble = trouble;
+            return false;
+        }
+
+        var database = SaveDatabase.OpenOrRecover(_databasePath, out trouble, _hooks.OpenFault);
+        if (database is null)
+        {
+            Trouble = trouble;
+            return false;
+        }
+
+        if (_secretIsTemporary)
+        {
+            var secret = LoadKey(_folder, database, out var temporary);
+            if (temporary)
+            {
+                database.Dispose();
+                return false;
+            }
+
+            // The values kept in memory carry no MAC yet, so a new key costs nothing here.
+            _hmac.Dispose();
+            CryptographicOperations.ZeroMemory(_secret);
+            _secret = secret;
+            _hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, secret);
+            _secretIsTemporary = false;
+        }
+
+        _database = database;
+        return true;
+    }
+
+    private void BackOff(long now)
+    {
+        _retryDelayMs = Math.Min(_retryDelayMs * 2, LongestRetryDelayMs);
+        _nextRetryAt = now + _retryDelayMs;
+    }
+
+    private bool ReadSnapshot(string key, out long type, out long value, out int macLength)
+    {
+        if (_snapshot is null || !_snapshot.TryGetValue(key, out var row))
+        {
+            type = 0;
+            value = 0;
+            macLength = 0;
+            return false;
+        }
+
+        type = row.Type;
+        value = row.Value;
+        macLength = row.Mac.Length;
+        if (macLength == MacLength)
+        {
+            row.Mac.CopyTo(_storedMac, 0);
+        }
+
+        return true;
     }
 
     private bool MacMatches(string key, StoredType type, long value)
@@ -336,4 +660,17 @@ public readonly record struct SaveValue(string Key, int Value, bool IsBool)
     public static SaveValue Int(string key, int value) => new(key, value, false);
 
     public static SaveValue Bool(string key, bool value) => new(key, value ? 1 : 0, true);
+}
+
+/// <summary>Seams for tests: the clock the retry back-off reads, and SQLite failures to inject.</summary>
+internal sealed class SaveStoreHooks
+{
+    /// <summary>Milliseconds, only ever compared with each other.</summary>
+    public Func<long> Clock { get; init; } = static () => Environment.TickCount64;
+
+    /// <summary>An SQLite result code each open attempt fails with, or null to open normally.</summary>
+    public Func<int?>? OpenFault { get; init; }
+
+    /// <summary>An SQLite result code each write fails with, or null to write normally.</summary>
+    public Func<int?>? WriteFault { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Resources;
 using Xunit;
 
@@ -97,11 +98,26 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.Empty(ResourceLoader.LoadAllClips("Sounds/Missing/"));
     }
 
-    [Fact]
-    public void LoadAllClips_ReportsABrokenWavFile()
+    [Theory]
+    [InlineData("")]
+    [InlineData("RIFF nonsense")]
+    [InlineData("RIFF\u0004\0\0\0WAVE")]
+    public void LoadAllClips_SkipsABrokenWavFileWithOneLineNamingIt(string content)
     {
-        _world.WriteResource("Broken/bad.wav", "RIFF nonsense");
+        _world.WriteResource("Broken/a.wav", TestWorld.TinyWav(10));
+        _world.WriteResource("Broken/btn.wav", content);
+        _world.WriteResource("Broken/c.wav", TestWorld.TinyWav(30));
+        var skipped = new List<string>();
+        var log = new List<string>();
 
-        Assert.Contains("bad.wav", Assert.Throws<InvalidDataException>(() => ResourceLoader.LoadAllClips("Broken")).Message);
+        IReadOnlyList<Platform.Audio.AudioClip> clips;
+        using (Log.Listen(log.Add))
+        {
+            clips = ResourceLoader.LoadAllClips("Broken", skipped);
+        }
+
+        Assert.Equal(["a", "c"], clips.Select(c => c.Name));
+        Assert.Equal(["btn"], skipped);
+        Assert.Contains("Broken/btn.wav", Assert.Single(log), StringComparison.Ordinal);
     }
 }

@@ -159,6 +159,24 @@ public sealed class SoundManagerTests : IDisposable
         Assert.Equal(2, _log.Count(l => l.Contains("'pop'", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void AnUnreadableEffectIsSkippedOnceAndItsKeyPlaysNothing()
+    {
+        _world.UseScratchAssets();
+        _world.WriteResource("Sounds/SFX/btn.wav", []);
+        _world.WriteResource("Sounds/SFX/hit.wav", TestWorld.TinyWav(10));
+
+        var sounds = Spawn(2);
+        Assert.Equal(["hit"], sounds.effectDic.Keys);
+        Assert.Contains("btn.wav", Assert.Single(_log), StringComparison.Ordinal);
+
+        Assert.False(sounds.PlayEffect("btn"));
+        Assert.False(sounds.PlayEffect("btn"));
+        Assert.True(sounds.PlayEffect("hit"));
+        Assert.Single(_log);
+        Assert.Equal(["hit", null], sounds.effectChannel.Select(c => c.Clip?.Name));
+    }
+
     private SoundManager Spawn(int channels) => TestWorld.Spawn(new SoundManager
     {
         effectChannel = [.. Enumerable.Range(0, channels).Select(_ => new AudioChannel(_world.Audio))],

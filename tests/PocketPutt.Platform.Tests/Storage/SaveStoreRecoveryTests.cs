@@ -103,7 +103,7 @@ public sealed class SaveStoreRecoveryTests
     }
 
     [Fact]
-    public void ADatabaseFromANewerSchemaIsMovedAside()
+    public void ADatabaseFromANewerVersionIsLeftAloneAndReadIntoMemory()
     {
         using var dir = new StorageTempDirectory();
         using (var store = SaveStore.Open(dir.Path))
@@ -112,13 +112,20 @@ public sealed class SaveStoreRecoveryTests
         }
 
         StorageSql.Execute(dir.DatabasePath, "PRAGMA user_version = 99");
+        var before = File.ReadAllBytes(dir.DatabasePath);
         using var log = new StorageLogCapture();
         using (var store = SaveStore.Open(dir.Path))
         {
-            Assert.Equal(0, store.GetInt("coins"));
+            Assert.Contains("newer version", store.Trouble, StringComparison.Ordinal);
+            Assert.Equal(1, store.GetInt("coins"));
+            store.SetInt("coins", 7);
+            Assert.True(store.SetAll(SaveValue.Int("coins", 8), SaveValue.Bool("ball", true)));
+            Assert.Equal(8, store.GetInt("coins"));
+            Assert.True(store.GetBool("ball"));
         }
 
-        Assert.Single(MovedAsideDatabases(dir));
+        Assert.Empty(MovedAsideDatabases(dir));
+        Assert.Equal(before, File.ReadAllBytes(dir.DatabasePath));
         Assert.Contains(log.Lines, l => l.Contains("version 99", StringComparison.Ordinal));
     }
 
@@ -151,6 +158,48 @@ public sealed class SaveStoreRecoveryTests
         var aside = Assert.Single(MovedAsideDatabases(dir));
         Assert.Equal(bytes, File.ReadAllBytes(aside));
         Assert.Contains(log.Lines, l => l.Contains(aside, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnEmptyFileBesideAWalIsKeptAsideAndRecoveredFromTheWal()
+    {
+        using var dir = new StorageTempDirectory();
+        using var probe = StoreProbeProcess.Start(dir.Path, "coins=250", "tutorial=false");
+        Assert.Equal("written", probe.StandardOutput.ReadLine());
+        probe.Kill();
+        probe.WaitForExit();
+
+        // The writes live in the WAL only; lose the main file's contents as a bad copy tool might.
+        File.WriteAllBytes(dir.DatabasePath, []);
+        var wal = File.ReadAllBytes(dir.DatabasePath + "-wal");
+        Assert.NotEmpty(wal);
+        using (var store = SaveStore.Open(dir.Path))
+        {
+            Assert.Null(store.Trouble);
+            Assert.Equal(250, store.GetInt("coins"));
+            Assert.False(store.GetBool("tutorial", true));
+        }
+
+        var aside = Assert.Single(MovedAsideDatabases(dir));
+        Assert.Equal(wal, File.ReadAllBytes(aside + "-wal"));
+    }
+
+    [Fact]
+    public void AnEmptyFileBesideAWalWithNoSavesIsKeptAside()
+    {
+        using var dir = new StorageTempDirectory();
+        File.WriteAllBytes(dir.DatabasePath, []);
+        var wal = new byte[3000];
+        new Random(5).NextBytes(wal);
+        File.WriteAllBytes(dir.DatabasePath + "-wal", wal);
+        using (var store = SaveStore.Open(dir.Path))
+        {
+            store.SetInt("coins", 1);
+        }
+
+        var aside = Assert.Single(MovedAsideDatabases(dir));
+        Assert.Empty(File.ReadAllBytes(aside));
+        Assert.Equal(wal, File.ReadAllBytes(aside + "-wal"));
     }
 
     [Fact]

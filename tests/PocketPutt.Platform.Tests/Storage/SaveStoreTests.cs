@@ -145,12 +145,18 @@ public sealed class SaveStoreTests
     }
 
     [Fact]
-    public void OpeningWhereAFileStandsThrows()
+    public void AFileWhereTheFolderShouldBeLeavesItAloneAndRunsInMemory()
     {
         using var dir = new StorageTempDirectory();
         var notAFolder = Path.Combine(dir.Path, "file");
         File.WriteAllText(notAFolder, "x");
-        Assert.ThrowsAny<IOException>(() => SaveStore.Open(notAFolder));
+        using var log = new StorageLogCapture();
+        using var store = SaveStore.Open(notAFolder);
+
+        Assert.NotNull(store.Trouble);
+        store.SetInt("i_coin", 5);
+        Assert.Equal(5, store.GetInt("i_coin"));
+        Assert.Equal("x", File.ReadAllText(notAFolder));
     }
 
     [Fact]
