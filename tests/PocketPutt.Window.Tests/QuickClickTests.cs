@@ -7,7 +7,9 @@ namespace PocketPutt.Window.Tests;
 /// <summary>
 /// The real mouse path: the X server gets a press and a release with nothing in between, as a
 /// quick click or a touchpad tap does, so both land inside one frame. Home's Play must still fire.
+/// The pointer is shared by every window on the display, so this runs alone.
 /// </summary>
+[Collection(MouseCollection.Name)]
 public sealed class QuickClickTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-click-").FullName;
@@ -69,7 +71,7 @@ public sealed class QuickClickTests : IDisposable
 
             // Play sits at (270, 797) from the window's top-left; its pop-in is over within a second.
             Thread.Sleep(1500);
-            using (var click = Process.Start(xdo, ["search", "--sync", "--name", "^PocketPutt$", "mousemove", "--window", "%1", "270", "797", "mousedown", "1", "mouseup", "1"]))
+            using (var click = Process.Start(xdo, ["search", "--sync", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^PocketPutt$", "mousemove", "--window", "%1", "270", "797", "mousedown", "1", "mouseup", "1"]))
             {
                 click.WaitForExit(10_000);
             }
@@ -96,4 +98,11 @@ public sealed class QuickClickTests : IDisposable
             // A left-over temp folder is harmless.
         }
     }
+}
+
+/// <summary>Tests that move the display's one pointer: run after the others, never beside them.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MouseCollection
+{
+    public const string Name = "Mouse";
 }
