@@ -21,6 +21,10 @@ public static class BootScenes
     public const string PlayButtonName = "PlayButton";
     public const string WalletName = "WalletAmount";
     public const string LoadingName = "Loading";
+    public const string NoticeBoardName = "Notices";
+
+    /// <summary>The notice strip draws above every other canvas.</summary>
+    public const int NoticeOrder = 1000;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -44,6 +48,7 @@ public static class BootScenes
         ArgumentNullException.ThrowIfNull(loadStages);
 
         var managers = GameManagers.CreateDormant(loadStages);
+        var notices = BuildNoticeBoard();
 
         GameArt.MakeCamera(GameArt.Mist);
         var canvas = GameArt.MakeCanvas("Canvas", 0);
@@ -74,7 +79,7 @@ public static class BootScenes
 
         screen.GameObject.AddComponent(new LoadingScene
         {
-            go_loader = managers,
+            go_loader = [.. managers, notices],
             animation_title = animation,
         });
     }
@@ -100,5 +105,21 @@ public static class BootScenes
         GameArt.Image(ball, GameArt.Ball, Color.White);
 
         GameArt.Button(PlayButtonName, canvas.Transform, Centre, new Vector2(0f, -330f), new Vector2(640f, 220f), "Play", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"), 110f);
+    }
+
+    /// <summary>
+    /// The notice strip, on a canvas of its own above all others, inactive until the loading scene
+    /// wakes it with the managers; it then stays for the whole run.
+    /// </summary>
+    public static GameObject BuildNoticeBoard()
+    {
+        var canvas = GameArt.MakeCanvas(NoticeBoardName, NoticeOrder);
+        canvas.GameObject.SetActive(false);
+        var strip = GameArt.Node("Strip", canvas.Transform, Anchors.Bottom, new Vector2(0f, 70f), new Vector2(1040f, 96f));
+        GameArt.Image(strip, GameArt.Pill, GameArt.Ink.WithAlpha(0.88f));
+        var text = GameArt.Text(GameArt.Node("Text", strip.Transform, Anchors.Centre, Vector2.Zero, new Vector2(1000f, 90f)), string.Empty, 36f, Color.White);
+        strip.GameObject.SetActive(false);
+        canvas.GameObject.AddComponent(new NoticeBoard { go_strip = strip.GameObject, tmp_notice = text });
+        return canvas.GameObject;
     }
 }
