@@ -1,23 +1,43 @@
+using PocketPutt;
 using PocketPutt.Game.Scenes;
+using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Storage;
 
-// One copy per data folder: a second one leaves the first one's saves alone.
+const string AssetsVariable = "POCKETPUTT_ASSETS_DIR";
 var dataFolder = SaveStore.DefaultDirectory();
-if (!DataFolderLock.TryAcquire(dataFolder, out var folderLock))
+Engine? running = null;
+try
 {
-    Console.Error.WriteLine("PocketPutt is already running");
-    return 0;
+    // One copy per data folder: a second one leaves the first one's saves alone.
+    if (!DataFolderLock.TryAcquire(dataFolder, out var folderLock))
+    {
+        StartupErrors.Tell("PocketPutt is already running");
+        return 0;
+    }
+
+    using var heldLock = folderLock;
+
+    // Saved data opens before the first scene: the consent scene reads it straight away.
+    using var store = SaveStore.Open(dataFolder);
+    var assets = Environment.GetEnvironmentVariable(AssetsVariable);
+
+    return WindowedHost.Run(engine =>
+    {
+        running = engine;
+        engine.Store = store;
+        if (!string.IsNullOrWhiteSpace(assets))
+        {
+            engine.AssetsRoot = Path.GetFullPath(assets);
+        }
+
+        GameScenes.Register(engine);
+        engine.Scenes.LoadSceneNow(0);
+    });
 }
-
-using var heldLock = folderLock;
-
-// Saved data opens before the first scene: the consent scene reads it straight away.
-using var store = SaveStore.Open(dataFolder);
-
-return WindowedHost.Run(engine =>
+catch (Exception e)
 {
-    engine.Store = store;
-    GameScenes.Register(engine);
-    engine.Scenes.LoadSceneNow(0);
-});
+    // Past the loading scene the game had started; before it, it could not.
+    var started = running?.Scenes.ActiveScene.Name is GameScenes.Home or GameScenes.Game;
+    return StartupErrors.Report(e, dataFolder, started);
+}

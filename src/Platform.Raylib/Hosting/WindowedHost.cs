@@ -130,6 +130,11 @@ public sealed class WindowedHost : IDisposable
             flags |= ConfigFlags.VSyncHint;
         }
 
+        if (!DisplayProbe.CanOpenWindow(out var why))
+        {
+            throw new InvalidOperationException($"The window cannot open: {why}.");
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);

@@ -1,0 +1,50 @@
+using System.Runtime.InteropServices;
+
+namespace PocketPutt.Platform.Hosting;
+
+/// <summary>
+/// Whether a window can open at all. Raylib does not stop when its window system fails to start
+/// (it crashes a few calls later), so the hosts ask first and fail with a message instead.
+/// </summary>
+public static partial class DisplayProbe
+{
+    public static bool CanOpenWindow(out string why)
+    {
+        why = string.Empty;
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            return true;
+        }
+
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            why = "there is no display (DISPLAY is not set)";
+            return false;
+        }
+
+        try
+        {
+            var handle = XOpenDisplay(IntPtr.Zero);
+            if (handle == IntPtr.Zero)
+            {
+                why = $"the display {display} cannot be reached";
+                return false;
+            }
+
+            _ = XCloseDisplay(handle);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            why = "the X11 library (libX11) is not installed";
+            return false;
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}
