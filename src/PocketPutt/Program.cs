@@ -1,13 +1,28 @@
 using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Hosting;
+using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Storage;
 
 // Saved data opens before the first scene: the consent scene reads it straight away.
 using var store = SaveStore.Open();
 
-return WindowedHost.Run(engine =>
+// The local ad networks, store and analytics keep their files beside the saved data.
+PlatformServices? services = null;
+try
 {
-    engine.Store = store;
-    GameScenes.Register(engine);
-    engine.Scenes.LoadSceneNow(0);
-});
+    return WindowedHost.Run(engine =>
+    {
+        engine.Store = store;
+        services = PlatformServices.Install(new PlatformServices(
+            engine,
+            ServiceSettings.FromEnvironment(),
+            new ThreadPoolWorker(),
+            Path.GetDirectoryName(store.DatabasePath)));
+        GameScenes.Register(engine);
+        engine.Scenes.LoadSceneNow(0);
+    });
+}
+finally
+{
+    services?.Dispose();
+}
