@@ -55,7 +55,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     public bool Flush(TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
-        while (_lines.Reader.Count > 0 || Volatile.Read(ref _writing) != 0)
+        while (Volatile.Read(ref _done) < Volatile.Read(ref _count))
         {
             if (DateTime.UtcNow > deadline)
             {
@@ -68,7 +68,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
         return true;
     }
 
-    private int _writing;
+    private int _done;
 
     public void Dispose()
     {
@@ -80,7 +80,6 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     {
         while (await _lines.Reader.WaitToReadAsync().ConfigureAwait(false))
         {
-            Volatile.Write(ref _writing, 1);
             var batch = new List<string>();
             while (_lines.Reader.TryRead(out var line))
             {
@@ -88,7 +87,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
             }
 
             Append(batch);
-            Volatile.Write(ref _writing, 0);
+            Interlocked.Add(ref _done, batch.Count);
         }
     }
 

@@ -19,14 +19,16 @@ public sealed class PlatformServices : IDisposable
         IServiceWorker worker,
         string? dataFolder,
         IPurchaseService? purchases = null,
-        IAnalyticsService? analytics = null)
+        IAnalyticsService? analytics = null,
+        IPlexaNetwork? plexa = null,
+        IVantorNetwork? vantor = null)
     {
         Engine = engine ?? throw new ArgumentNullException(nameof(engine));
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
         Worker = worker ?? throw new ArgumentNullException(nameof(worker));
         DataFolder = dataFolder;
-        Plexa = new SimulatedPlexa(settings, worker);
-        Vantor = new SimulatedVantor(settings, worker);
+        Plexa = plexa ?? new SimulatedPlexa(settings, worker);
+        Vantor = vantor ?? new SimulatedVantor(settings, worker);
         Purchases = purchases ?? new SimulatedPurchases(settings, worker, new PendingPurchaseLedger(dataFolder));
         if (analytics is null)
         {

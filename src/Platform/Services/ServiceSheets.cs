@@ -25,6 +25,12 @@ internal static class SheetKit
     /// <summary>A persistent root with a canvas over everything and a dimmed blocker filling it.</summary>
     public static GameObject Root(string name, Color dim)
     {
+        // A service screen needs the pointer even where the game set up no interface yet.
+        if (EventSystem.Current is null)
+        {
+            EventSystem.Install(Engine.Current);
+        }
+
         var root = new GameObject(name);
         GameObject.DontDestroyOnLoad(root);
         var canvas = root.AddComponent<Canvas>();
