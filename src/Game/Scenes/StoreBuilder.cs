@@ -81,7 +81,7 @@ public static class StoreBuilder
         GameArt.Image(badge, GameArt.Pill, GameArt.Coral);
         GameArt.Text(GameArt.Fill("Text", badge.Transform), "AD", 60f, Color.White);
         GameArt.Text(GameArt.Node("Amount", noAds.Transform, Anchors.Left, new Vector2(190f, 25f), new Vector2(360f, 90f), Anchors.Left), "No ads", PackAmount);
-        GameArt.Text(GameArt.Node("Note", noAds.Transform, Anchors.Left, new Vector2(190f, -45f), new Vector2(380f, 60f), Anchors.Left), "no ads between plays", PackNote);
+        GameArt.Text(GameArt.Node("Note", noAds.Transform, Anchors.Left, new Vector2(190f, -45f), new Vector2(380f, 60f), Anchors.Left), "for good", PackNote);
         var noAdsId = Products[3].ProductId;
         var noAdsButton = GameArt.Button(BuyName, noAds.Transform, Anchors.Right, new Vector2(-170f, 0f), Price(noAdsId), BuyStyle, () => purchases.GetBtnBuy(noAdsId));
         var soldOut = GameArt.Node(SoldOutName, noAds.Transform, Anchors.Right, new Vector2(-170f, 0f), new Vector2(300f, 150f));
