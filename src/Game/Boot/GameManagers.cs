@@ -9,7 +9,7 @@ using PocketPutt.Platform.Resources;
 namespace PocketPutt.Game.Boot;
 
 /// <summary>The long-lived managers, once awake.</summary>
-public sealed record LiveManagers(StagePrefabManager Stages, GameDataManager Data, BallPrefabsManager Balls, SoundManager Sounds);
+public sealed record LiveManagers(StagePrefabManager Stages, GameDataManager Data, BallPrefabsManager Balls, SoundManager Sounds, AdManager Ads, AnalyticsEventMgr Analytics);
 
 /// <summary>
 /// The one place that makes the long-lived managers. The loading scene wakes them over its first
@@ -25,10 +25,13 @@ public static class GameManagers
     public const string DataName = "GameDataManager";
     public const string BallsName = "BallPrefabsManager";
     public const string SoundsName = "SoundManager";
+    public const string AdsName = "AdManager";
 
     /// <summary>
     /// The managers on inactive root objects, in the order they must wake: the stage registry
-    /// before the saved data, which reads the stage count while it loads.
+    /// before the saved data, which reads the stage count while it loads; the ads last, since
+    /// they read the no-ads flag. The launch event rides on the ads object, so it is sent once a
+    /// launch, after the saved data is up.
     /// </summary>
     /// <param name="loadStages">The stage templates in play order.</param>
     public static GameObject[] CreateDormant(Func<Template[]> loadStages, int effectChannels = EffectChannels)
@@ -61,6 +64,7 @@ public static class GameManagers
                 goBall = BallTemplates.Build(balls),
             }),
             Dormant(SoundsName, new SoundManager { effectChannel = channels }),
+            Dormant(AdsName, new AdManager(), new AnalyticsEventMgr()),
         ];
     }
 
@@ -81,7 +85,9 @@ public static class GameManagers
             dormant[0].GetComponent<StagePrefabManager>()!,
             dormant[1].GetComponent<GameDataManager>()!,
             dormant[2].GetComponent<BallPrefabsManager>()!,
-            dormant[3].GetComponent<SoundManager>()!);
+            dormant[3].GetComponent<SoundManager>()!,
+            dormant[4].GetComponent<AdManager>()!,
+            dormant[4].GetComponent<AnalyticsEventMgr>()!);
     }
 
     /// <summary>How many balls the catalogue lists: the size of every per-ball array.</summary>
@@ -106,12 +112,15 @@ public static class GameManagers
     }
 
     /// <summary>An inactive root object holding one manager, so it wakes only when activated.</summary>
-    private static GameObject Dormant<T>(string name, T manager)
-        where T : Component
+    private static GameObject Dormant(string name, params Component[] managers)
     {
         var obj = new GameObject(name);
         obj.SetActive(false);
-        obj.AddComponent(manager);
+        foreach (var manager in managers)
+        {
+            obj.AddComponent(manager);
+        }
+
         return obj;
     }
 }

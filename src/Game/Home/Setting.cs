@@ -8,8 +8,8 @@ using PocketPutt.Platform.UI;
 namespace PocketPutt.Game.Home;
 
 /// <summary>
-/// The settings popup: sound effects on or off (saved at once) and a link for rating.
-/// The no-ads shortcut joins it together with the store popup it opens.
+/// The settings popup: sound effects on or off (saved at once), a shortcut to the store's no-ads
+/// item and a link for rating.
 /// </summary>
 public sealed class Setting : Component
 {
@@ -17,6 +17,7 @@ public sealed class Setting : Component
     public RectTransform rt_popup = null!;
     public GameObject go_sfxOn = null!;
     public GameObject go_sfxOff = null!;
+    public StoreManager? storeManager;
 
     public void SettingON()
     {
@@ -57,6 +58,13 @@ public sealed class Setting : Component
         sound.isEffectOn = !sound.isEffectOn;
         sound.DataSave();
         SoundImgChange();
+    }
+
+    /// <summary>The store opens while this popup is still closing; each plays its click.</summary>
+    public void GetBtnNoAds()
+    {
+        SettingOFF();
+        storeManager?.PopupOpen();
     }
 
     public void GetBtnRate() => LinkOpener.Open(GameLinks.StorePage);

@@ -27,6 +27,9 @@ public sealed class EndingUIManager : Component
     public Transform? tr_normalGetIconWithAds;
     public Transform? tr_adCoinIcon;
 
+    /// <summary>Whether this attempt's reward (plain or ad) has been paid.</summary>
+    public bool isRewarded;
+
     public static EndingUIManager? Instance { get => EngineLocal<EndingUIManager>.Value; set => EngineLocal<EndingUIManager>.Value = value; }
 
     public void EndingSetting(bool _isClear)
@@ -78,24 +81,43 @@ public sealed class EndingUIManager : Component
 
     public void GetNormalGold()
     {
+        if (isRewarded)
+        {
+            return;
+        }
+
+        isRewarded = true;
         INGameUIManager.Instance?.CoinValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIcon), true);
         EndingWinNext();
     }
 
     public void GetNormalGoldWithAds()
     {
+        if (isRewarded)
+        {
+            return;
+        }
+
+        isRewarded = true;
         INGameUIManager.Instance?.CoinValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIconWithAds), true);
         EndingWinNext();
     }
 
-    public void GetBtnAdCoin()
-    {
-        // The rewarded ad (ShowPlexaRewardAd, reward type 0) is requested here once the game has
-        // an ad service; its success calls GetAdCoinSuccess. Nothing else happens on this press.
-    }
+    /// <summary>Asks for a rewarded ad; the screen waits in its state until the ad pays or the player collects.</summary>
+    public void GetBtnAdCoin() => AdManager.Instance?.ShowPlexaRewardAd(0);
 
+    /// <summary>
+    /// The ad reward. The screen pays one reward: an ad that finishes after the player already
+    /// took the plain coins pays nothing more.
+    /// </summary>
     public void GetAdCoinSuccess()
     {
+        if (isRewarded)
+        {
+            return;
+        }
+
+        isRewarded = true;
         INGameUIManager.Instance?.CoinValueChange(AdRewardCoins, WorldXY(tr_adCoinIcon), true);
         EndingWinNext();
     }

@@ -211,8 +211,8 @@ public sealed class INGameUIManager : Component
         var threshold = data.i_lastStage <= 14 ? 4 : 3;
         if (data.i_lastStage >= 8 && data.i_adCount > threshold)
         {
-            // The interstitial is requested here from the ad service (ShowPlexaInterstitial) once
-            // the game has one; the counter restarts either way, as it does for no-ads players.
+            // The counter restarts whether or not an ad shows (a no-ads player sees none).
+            AdManager.Instance?.ShowPlexaInterstitial();
             data.AdCountInit();
         }
     }

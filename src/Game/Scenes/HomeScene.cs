@@ -82,8 +82,10 @@ public static class HomeScene
         var balls = BuildBallCollection(root);
         var settings = BuildSettings(root);
         var rate = BuildRatePopup(root);
+        var store = StoreBuilder.Build(root, settings);
         GameArt.Button(BallsButtonName, home.Transform, Anchors.Centre, new Vector2(-250f, -850f), "Balls", MenuStyle, balls.PopupOpen);
         GameArt.Button(SettingsButtonName, home.Transform, Anchors.Centre, new Vector2(250f, -850f), "Settings", MenuStyle, settings.SettingON);
+        GameArt.Button(StoreBuilder.StoreButtonName, home.Transform, Anchors.Centre, new Vector2(-330f, 870f), "Store", ButtonStyle.Secondary(new Vector2(300f, 110f), 56f), store.PopupOpen);
 
         var curtain = GameArt.Image(GameArt.Fill("Curtain", root), null, Color.Black, blocksPointer: true);
         var coins = GameArt.CoinFly(CoinFlyName, root, walletIcon, CoinIcons);

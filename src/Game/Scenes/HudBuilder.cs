@@ -1,6 +1,7 @@
 using System.Numerics;
 using PocketPutt.Game.Boot;
 using PocketPutt.Game.InGameUI;
+using PocketPutt.Game.Services;
 using PocketPutt.Platform.Animation;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
@@ -48,7 +49,7 @@ public sealed class HudWidgets
 
     public required Button CollectWithAds { get; init; }
 
-    /// <summary>Hidden and disabled: there is no ad service to watch an ad from yet.</summary>
+    /// <summary>Shown with the ad offer; hidden and off in a world without an ad manager.</summary>
     public required Button WatchAd { get; init; }
 
     public required Button Next { get; init; }
@@ -90,6 +91,8 @@ public static class HudBuilder
     public const string NavName = "Nav";
     public const string CollectName = "Collect";
     public const string CollectWithAdsName = "CollectWithAds";
+    public const string AdOfferName = "AdOffer";
+    public const string WatchAdName = "WatchAd";
 
     private const float ResultFont = 72f;
 
@@ -264,12 +267,16 @@ public static class HudBuilder
 
         var collectStyle = ButtonStyle.Primary(WideRow, ResultFont);
         var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, new Vector2(0f, 235f), "+30", collectStyle, manager.GetNormalGold);
-        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, reward.Transform, new Vector2(0f, 330f), "+30", collectStyle, manager.GetNormalGoldWithAds);
-        var (watchAd, adIcon) = RewardButton("WatchAd", reward.Transform, new Vector2(0f, 140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), manager.GetBtnAdCoin);
 
-        // Nothing can show an ad yet, so its button stays out of every state, hidden and off.
-        watchAd.Interactable = false;
-        watchAd.GameObject.SetActive(false);
+        // The plain collect and the ad offer beside it come and go together.
+        var offer = GameArt.Fill(AdOfferName, reward.Transform);
+        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, offer.Transform, new Vector2(0f, 330f), "+30", collectStyle, manager.GetNormalGoldWithAds);
+        var (watchAd, adIcon) = RewardButton(WatchAdName, offer.Transform, new Vector2(0f, 140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), manager.GetBtnAdCoin);
+
+        // Without an ad manager (a bare test world) nothing could show the ad, so the button stays off.
+        var canWatch = AdManager.Instance is not null;
+        watchAd.Interactable = canWatch;
+        watchAd.GameObject.SetActive(canWatch);
 
         var next = GameArt.Button("Next", nav.Transform, Anchors.Bottom, new Vector2(0f, 330f), "Next", ButtonStyle.Secondary(WideRow, ResultFont), loader.GetBtnNextGame);
         var winRetry = GameArt.Button("Retry", nav.Transform, Anchors.Bottom, new Vector2(-150f, 140f), "Retry", ButtonStyle.Primary(HalfRow), () => loader.GetBtnSceneMove("Game"));
@@ -319,7 +326,7 @@ public static class HudBuilder
         const string reward = win + "/" + GameArt.PanelBody + "/" + RewardName;
         const string nav = win + "/" + GameArt.PanelBody + "/" + NavName;
         const string collect = reward + "/" + CollectName;
-        const string collectAds = reward + "/" + CollectWithAdsName;
+        const string offer = reward + "/" + AdOfferName;
 
         static AnimationClip Open(string name, string panel, string other) => new AnimationClip(name, 0.4f)
             .AddCurve(DimName, AnimatedProperty.Active, new Keyframe(0f, 1f))
@@ -336,10 +343,10 @@ public static class HudBuilder
         animator.AddState("EDWinCleared", Rows(Open("EDWinCleared", win, lose), showReward: false, showNav: true));
         animator.AddState("EDWinGet", Rows(Open("EDWinGet", win, lose), showReward: true, showNav: false)
             .AddCurve(collect, AnimatedProperty.Active, new Keyframe(0f, 1f))
-            .AddCurve(collectAds, AnimatedProperty.Active, new Keyframe(0f, 0f)));
+            .AddCurve(offer, AnimatedProperty.Active, new Keyframe(0f, 0f)));
         animator.AddState("EDWinGetAd", Rows(Open("EDWinGetAd", win, lose), showReward: true, showNav: false)
             .AddCurve(collect, AnimatedProperty.Active, new Keyframe(0f, 0f))
-            .AddCurve(collectAds, AnimatedProperty.Active, new Keyframe(0f, 1f)));
+            .AddCurve(offer, AnimatedProperty.Active, new Keyframe(0f, 1f)));
 
         // After the reward the panel stays put and the way on pops in where the reward was.
         animator.AddState("EDWinNext", Rows(new AnimationClip("EDWinNext", 0.3f), showReward: false, showNav: true)

@@ -1,4 +1,5 @@
 using PocketPutt.Platform.Audio;
+using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Rendering;
 using PocketPutt.Platform.Scheduling;
 using PocketPutt.Platform.Storage;
@@ -31,7 +32,8 @@ public interface IFrameRenderer
 /// physics, the render pipeline and its lists, the saved-data store, audio, the assets folder and
 /// the registry of long-lived objects. A host creates an engine, registers scenes, then calls
 /// <see cref="Frame"/> with the elapsed time and the pointer events of that frame.
-/// Frame order: input, fixed steps (FixedUpdate, physics, contact callbacks), Start, Update,
+/// Frame order: input, fixed steps (FixedUpdate, physics, contact callbacks), dispatched
+/// work from other threads, Start, Update,
 /// timed calls, coroutines, tweens, LateUpdate, render, end-of-frame coroutines, scene load.
 /// <para>
 /// The current engine is ambient per flow of control (an <see cref="AsyncLocal{T}"/>): a host
@@ -104,6 +106,9 @@ public sealed class Engine
     public GameRandomSource Random { get; }
 
     public IPhysicsSystem? Physics { get; set; }
+
+    /// <summary>Work posted from other threads (network events), run each frame just before Update.</summary>
+    public MainThreadDispatcher Dispatcher { get; } = new();
 
     public IPointerSink? PointerSink { get; set; }
 
@@ -205,6 +210,7 @@ public sealed class Engine
         // 3. Frame callbacks.
         DeltaTime = dt;
         Time += dt;
+        Dispatcher.RunPending(dt);
         RunStarts();
         ForEachLive(static c => c.Update());
         // Timed calls run before routines: a start-up call due at the same moment as a routine's

@@ -34,7 +34,7 @@ public sealed class LoadingSceneTests : IDisposable
 
         scenes.LoadSceneNow(1);
         var loading = scenes.ActiveScene.Find(BootScenes.LoadingName)!.GetComponent<LoadingScene>()!;
-        Assert.Equal(["StagePrefabManager", "GameDataManager", "BallPrefabsManager", "SoundManager", "Notices"], loading.go_loader.Select(o => o.Name));
+        Assert.Equal(["StagePrefabManager", "GameDataManager", "BallPrefabsManager", "SoundManager", "AdManager", "Notices"], loading.go_loader.Select(o => o.Name));
         Assert.All(loading.go_loader, o => Assert.False(o.ActiveSelf));
 
         _world.Host.Step();

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using PocketPutt.Platform.Storage;
+using Xunit;
+
+namespace PocketPutt.Window.Tests;
+
+/// <summary>
+/// The local ad network and purchase service in the real window, driven by the mouse script:
+/// a rewarded test ad from the result screen, and a coin pack bought in the store.
+/// Times are game seconds (smoke runs step a fixed 1/60 s); positions are pixels from the
+/// bottom-left of the 540x960 window, where one canvas unit is half a pixel.
+/// </summary>
+public sealed class StoreSmokeTests : IDisposable
+{
+    // Home: the store button (canvas -330, 870 from the centre), the 2,500 pack's buy button in the
+    // open store, and the purchase sheet's buy button near the bottom of the window.
+    private const string StoreButton = "105 915";
+    private const string Pack2500 = "405 580";
+    private const string SheetBuy = "385 70";
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-store-smoke-").FullName;
+
+    private static string GamePath =>
+        typeof(StoreSmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value
+        ?? throw new InvalidOperationException("The game's path was not built into the tests.");
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    [WindowFact]
+    public void TheResultScreensAdButtonShowsATestAdWhoseCloseButtonPaysAHundredCoins()
+    {
+        // Stage 2 is the furthest open stage, so clearing it offers the ad. Play goes at 2.55 s; the
+        // recorded shots go when the gate opens (4.4 s into the attempt, then 5.3 s after the first),
+        // at half their canvas size in pixels. The win screen's ad button sits at (270, 305); the
+        // test ad's close button, top right, at (435, 875) once its one-second countdown is over.
+        Seed(lastStage: 2);
+        var script = new List<string> { "2.5 down 270 163", "2.55 up 270 163" };
+        script.AddRange(Shot(7.5f, -588f, -543f));
+        script.AddRange(Shot(13.6f, -677f, -59f));
+        script.Add("16.8 down 270 305");
+        script.Add("16.85 up 270 305");
+        var adShot = Path.Combine(_dir, "ad.png");
+        var (code, output) = RunGame(frames: 1040, adShot, string.Join("; ", script));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Contains("Request Reward Ad, type = 0", output);
+        Assert.True(Png.Read(adShot).DistinctColours > 50);
+        Assert.Equal(0, Coins());
+
+        script.Add("18.4 down 435 875");
+        script.Add("18.45 up 435 875");
+        var paidShot = Path.Combine(_dir, "ad-paid.png");
+        Seed(lastStage: 2, fresh: true);
+        (code, output) = RunGame(frames: 1200, paidShot, string.Join("; ", script));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Equal(100, Coins());
+        Assert.True(Png.Read(paidShot).DistinctColours > 200);
+    }
+
+    [WindowFact]
+    public void AStorePackBoughtThroughTheConfirmSheetIsCredited()
+    {
+        var script = $"2.5 down {StoreButton}; 2.55 up {StoreButton}; 3.2 down {Pack2500}; 3.25 up {Pack2500}";
+        var sheetShot = Path.Combine(_dir, "sheet.png");
+        var (code, output) = RunGame(frames: 225, sheetShot, script);
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.True(Png.Read(sheetShot).DistinctColours > 50);
+        Assert.Equal(0, Coins());
+
+        var boughtShot = Path.Combine(_dir, "bought.png");
+        (code, output) = RunGame(frames: 360, boughtShot, $"{script}; 3.8 down {SheetBuy}; 3.85 up {SheetBuy}");
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Equal(2500, Coins());
+        Assert.True(Png.Read(boughtShot).DistinctColours > 200);
+        Assert.Empty(PendingIn(DataDir));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A left-over temp folder is harmless.
+        }
+    }
+
+    private static IEnumerable<string> Shot(float at, float pullX, float pullY)
+    {
+        // Pressed over open course (away from the HUD's buttons), dragged back over 0.25 s, let go.
+        const float x = 400f;
+        const float y = 700f;
+        yield return FormattableString.Invariant($"{at:0.00} down {x} {y}");
+        for (var i = 1; i <= 5; i++)
+        {
+            yield return FormattableString.Invariant($"{at + (i * 0.05f):0.00} drag {x + (pullX * 0.5f * i / 5f)} {y + (pullY * 0.5f * i / 5f)}");
+        }
+
+        yield return FormattableString.Invariant($"{at + 0.3f:0.00} up {x + (pullX * 0.5f)} {y + (pullY * 0.5f)}");
+    }
+
+    private static List<string> PendingIn(string dir)
+    {
+        var path = Path.Combine(dir, "purchases.json");
+        if (!File.Exists(path))
+        {
+            return [];
+        }
+
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
+        return [.. doc.RootElement.GetProperty("pending").EnumerateArray().Select(e => e.ToString())];
+    }
+
+    private void Seed(int lastStage, bool fresh = false)
+    {
+        if (fresh && Directory.Exists(DataDir))
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+
+        using var store = SaveStore.Open(DataDir);
+        store.SetInt("i_lastStage", lastStage);
+    }
+
+    private int Coins()
+    {
+        using var store = SaveStore.Open(DataDir);
+        return store.GetInt("i_coin", 0);
+    }
+
+    private (int Code, string Output) RunGame(int frames, string screenshot, string input)
+    {
+        var psi = new ProcessStartInfo("dotnet", [GamePath])
+        {
+            WorkingDirectory = Path.GetDirectoryName(GamePath)!,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = frames.ToString(CultureInfo.InvariantCulture);
+        psi.Environment["POCKETPUTT_SCREENSHOT"] = screenshot;
+        psi.Environment["POCKETPUTT_SMOKE_INPUT"] = input;
+        psi.Environment["POCKETPUTT_DATA_DIR"] = DataDir;
+
+        // Quick networks and a one-second test ad, so the script's timing holds on any machine.
+        psi.Environment["POCKETPUTT_PLEXA_LATENCY"] = "0.1";
+        psi.Environment["POCKETPUTT_VANTOR_LATENCY"] = "0.1";
+        psi.Environment["POCKETPUTT_AD_SECONDS"] = "1";
+        psi.Environment["POCKETPUTT_PURCHASE_LATENCY"] = "0.2";
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(180)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not close by itself within 180 s");
+        }
+
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
