@@ -1,5 +1,6 @@
 using PocketPutt.Game.Play;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Storage;
 
 namespace PocketPutt.Game.Data;
 
@@ -24,6 +25,12 @@ public sealed class GameDataManager : Component
     public int i_palyCount;
     public bool isRated;
 
+    /// <summary>
+    /// Coins a first clear has earned and the player has not collected yet. Saved with the clear,
+    /// so a game closed on the result screen pays them at the next start.
+    /// </summary>
+    public int i_pendingReward;
+
     public static GameDataManager? Instance { get => EngineLocal<GameDataManager>.Value; set => EngineLocal<GameDataManager>.Value = value; }
 
     public static string BallKey(int _ballIndex) => BallKeyPrefix + _ballIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -40,6 +47,7 @@ public sealed class GameDataManager : Component
         }
 
         i_coin = Prefs.GetInt(nameof(i_coin), 0);
+        i_pendingReward = Math.Max(0, Prefs.GetInt(nameof(i_pendingReward), 0));
         isNoads = Prefs.GetBool(nameof(isNoads), false);
         i_selectedBall = Prefs.GetInt(nameof(i_selectedBall), 0);
 
@@ -95,7 +103,13 @@ public sealed class GameDataManager : Component
     }
 
     /// <summary>Replaying an earlier stage does not unlock anything.</summary>
-    public void StageClear()
+    public void StageClear() => StageClear(0);
+
+    /// <summary>
+    /// Unlocks the next stage and marks <paramref name="_pendingReward"/> coins as owed, both in
+    /// one write: the clear is never saved without its reward.
+    /// </summary>
+    public void StageClear(int _pendingReward)
     {
         if (i_lastStage != i_selectedStage)
         {
@@ -103,7 +117,16 @@ public sealed class GameDataManager : Component
         }
 
         i_lastStage += 1;
-        Prefs.SetInt(nameof(i_lastStage), i_lastStage);
+        i_pendingReward = Math.Max(0, _pendingReward);
+        Prefs.SetAll(SaveValue.Int(nameof(i_lastStage), i_lastStage), SaveValue.Int(nameof(i_pendingReward), i_pendingReward));
+    }
+
+    /// <summary>Pays a reward (the plain coins or the ad's) and clears what was owed, in one write.</summary>
+    public void RewardCollect(int _coins)
+    {
+        i_coin += _coins;
+        i_pendingReward = 0;
+        Prefs.SetAll(SaveValue.Int(nameof(i_coin), i_coin), SaveValue.Int(nameof(i_pendingReward), 0));
     }
 
     public void StageClearCountUp() => i_selectedStage += 1;

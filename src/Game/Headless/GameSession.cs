@@ -23,14 +23,17 @@ public sealed class GameSession : IDisposable
     public const string SceneName = "Game";
 
     private readonly string _dir;
+    private readonly bool _ownsFolder;
 
-    public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null)
+    /// <param name="saveFolder">Where the saved data lives; a temporary folder, removed afterwards, by default.</param>
+    public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null, string? saveFolder = null)
     {
         Log.EchoToConsole = false;
-        _dir = Path.Combine(Path.GetTempPath(), "pocketputt-play", Guid.NewGuid().ToString("N"));
+        _ownsFolder = saveFolder is null;
+        _dir = saveFolder ?? Path.Combine(Path.GetTempPath(), "pocketputt-play", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         Host = new HeadlessHost();
-        Host.Engine.Store = SaveStore.Open(Path.Combine(_dir, "save"));
+        Host.Engine.Store = SaveStore.Open(_ownsFolder ? Path.Combine(_dir, "save") : _dir);
         EventSystem.Install(Host.Engine);
 
         var managers = GameManagers.BringUp(stages is null ? null : () => stages);
@@ -143,6 +146,11 @@ public sealed class GameSession : IDisposable
         var store = Host.Engine.Store;
         Host.Dispose();
         store?.Dispose();
+        if (!_ownsFolder)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(_dir, recursive: true);

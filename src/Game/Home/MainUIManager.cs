@@ -59,12 +59,32 @@ public sealed class MainUIManager : Component
         }
     }
 
+    /// <summary>
+    /// Pays a first-clear reward a closed game left owed, with the coins flying into the wallet
+    /// from the middle of the screen.
+    /// </summary>
+    public void PendingRewardPay()
+    {
+        var data = GameDataManager.Instance;
+        if (data is not { i_pendingReward: > 0 })
+        {
+            return;
+        }
+
+        var previous = data.i_coin;
+        data.RewardCollect(data.i_pendingReward);
+        coinGetAnim?.CoinAnim(RectTransform.DrawnPosition(Transform));
+        StartCoroutine(CoinAddUpdateAnim(previous, data.i_coin));
+    }
+
     protected override void OnEnable()
     {
         Instance = this;
         CoinSetting();
         CurationOpen();
     }
+
+    protected override void Start() => PendingRewardPay();
 
     protected override void OnDestroy()
     {

@@ -73,8 +73,8 @@ public sealed class EndingUIManager : Component
             EndingWinGetAD();
         }
 
-        // Last, so the labels above show the stage just cleared.
-        data.StageClear();
+        // Last, so the labels above show the stage just cleared. The reward is owed from here on.
+        data.StageClear(i_rewardCoinValue);
     }
 
     public void DebugStageClear() => go_debugClar?.SetActive(true);
@@ -87,7 +87,7 @@ public sealed class EndingUIManager : Component
         }
 
         isRewarded = true;
-        INGameUIManager.Instance?.CoinValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIcon), true);
+        INGameUIManager.Instance?.RewardValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIcon));
         EndingWinNext();
     }
 
@@ -99,7 +99,7 @@ public sealed class EndingUIManager : Component
         }
 
         isRewarded = true;
-        INGameUIManager.Instance?.CoinValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIconWithAds), true);
+        INGameUIManager.Instance?.RewardValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIconWithAds));
         EndingWinNext();
     }
 
@@ -118,7 +118,7 @@ public sealed class EndingUIManager : Component
         }
 
         isRewarded = true;
-        INGameUIManager.Instance?.CoinValueChange(AdRewardCoins, WorldXY(tr_adCoinIcon), true);
+        INGameUIManager.Instance?.RewardValueChange(AdRewardCoins, WorldXY(tr_adCoinIcon));
         EndingWinNext();
     }
 

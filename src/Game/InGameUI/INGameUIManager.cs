@@ -137,7 +137,12 @@ public sealed class INGameUIManager : Component
         Bump(tmp_ballCount.Transform, 0.3f);
     }
 
-    public void CoinValueChange(int _value, Vector2 _pos, bool _isNeedUIAnim)
+    public void CoinValueChange(int _value, Vector2 _pos, bool _isNeedUIAnim) => ShowCoinChange(_value, _pos, _isNeedUIAnim, collectReward: false);
+
+    /// <summary>Pays the result screen's reward, clearing what the clear left owed, and shows it like any gain.</summary>
+    public void RewardValueChange(int _value, Vector2 _pos) => ShowCoinChange(_value, _pos, true, collectReward: true);
+
+    private void ShowCoinChange(int _value, Vector2 _pos, bool _isNeedUIAnim, bool collectReward)
     {
         var data = GameDataManager.Instance;
         if (data is null)
@@ -147,7 +152,14 @@ public sealed class INGameUIManager : Component
 
         // Read before the change: the count-up runs from the old total.
         var previous = data.i_coin;
-        data.CoinChange(_value);
+        if (collectReward)
+        {
+            data.RewardCollect(_value);
+        }
+        else
+        {
+            data.CoinChange(_value);
+        }
 
         if (_value < 1)
         {
