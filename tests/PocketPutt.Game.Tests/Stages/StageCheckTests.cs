@@ -208,7 +208,7 @@ public sealed class ShippedStageCheckTests
         + "19 (0.05 s and 0.03 s). Random first shots sinking 1 % or more: 11 (7 %). Uneven-frame replay failing: 07 (4 of 5 clear), "
         + "15 (1 of 5), 17, 18 and 19 (0 of 5). Layout: 16's bumper objects[6] cuts through its right wall.")]
     public void EveryShippedStageClearsEveryBar() =>
-        CheckFixtures.AssertEveryBar(StageEntry.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "Stages")));
+        CheckFixtures.AssertEveryBar(StageEntry.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "Stages")), new StageCheckOptions());
 }
 
 public sealed class FullCheckTests
