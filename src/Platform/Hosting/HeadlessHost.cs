@@ -7,6 +7,7 @@ namespace PocketPutt.Platform.Hosting;
 /// <summary>
 /// Runs the engine without a window or clock: every frame is exactly 1/60 s, so the same
 /// seed and the same injected pointer events give the same game. Tests and tools use it.
+/// Set <see cref="FrameLength"/> to play frames of varying length, as a real window does.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -38,33 +39,79 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The last frame's drawing (only filled while <see cref="CollectDrawList"/> is on).</summary>
     public DrawList DrawList { get; } = new();
 
+    /// <summary>
+    /// Gives each frame's length in seconds when set (a seeded jitter, say); null keeps every
+    /// frame at exactly <see cref="FrameSeconds"/>.
+    /// </summary>
+    public Func<float>? FrameLength { get; set; }
+
     /// <summary>Runs whole frames.</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            Engine.Frame(FrameSeconds);
+            NextFrame();
         }
     }
 
+    /// <summary>Runs one frame of the given length, whatever <see cref="FrameLength"/> says.</summary>
+    public void StepSeconds(float seconds) => Engine.Frame(seconds);
+
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
-    public void RunSeconds(float seconds) => Step((int)MathF.Ceiling((seconds / FrameSeconds) - 1e-4f));
+    public void RunSeconds(float seconds)
+    {
+        if (FrameLength is null)
+        {
+            Step((int)MathF.Ceiling((seconds / FrameSeconds) - 1e-4f));
+            return;
+        }
+
+        // A window waits the same way: frame after frame until the time is up.
+        var passed = 0f;
+        while (passed < seconds - 1e-5f)
+        {
+            passed += NextFrame();
+        }
+    }
 
     /// <summary>Runs frames until the condition holds or the time limit passes; returns whether it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds)
     {
-        var frames = (int)MathF.Ceiling(maxSeconds / FrameSeconds);
-        for (var i = 0; i < frames; i++)
+        if (FrameLength is null)
+        {
+            var frames = (int)MathF.Ceiling(maxSeconds / FrameSeconds);
+            for (var i = 0; i < frames; i++)
+            {
+                if (condition())
+                {
+                    return true;
+                }
+
+                Engine.Frame(FrameSeconds);
+            }
+
+            return condition();
+        }
+
+        var passed = 0f;
+        while (passed < maxSeconds)
         {
             if (condition())
             {
                 return true;
             }
 
-            Engine.Frame(FrameSeconds);
+            passed += NextFrame();
         }
 
         return condition();
+    }
+
+    private float NextFrame()
+    {
+        var dt = FrameLength?.Invoke() ?? FrameSeconds;
+        Engine.Frame(dt);
+        return dt;
     }
 
     /// <summary>Queues a pointer event for the next frame, on the same path the window's mouse uses.</summary>
