@@ -170,6 +170,9 @@ public sealed class BallStatus : Component
         MoveTo(_shotFrom);
     }
 
+    /// <summary>Where the current (or last) move began: the spot a hazard sends the ball back to.</summary>
+    public Vector2 ShotFrom => _shotFrom;
+
     public void IntheBunker()
     {
         if (IsActiveAndEnabled)

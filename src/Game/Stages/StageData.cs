@@ -14,6 +14,12 @@ public sealed class StageData
     /// <summary>Shots the stage grants before the ball's bonus.</summary>
     public int TurnCount { get; set; }
 
+    /// <summary>The shots a good clear takes (three stars at or under it); the turn count when not given.</summary>
+    public int? Par { get; set; }
+
+    /// <summary>The stage's par: <see cref="Par"/>, or the turn count.</summary>
+    public int ParShots => Par ?? TurnCount;
+
     /// <summary>The stage fits the screen: the camera stays still and the target pointer stays hidden.</summary>
     public bool Small { get; set; }
 

@@ -222,6 +222,11 @@ public static class StageLoader
                 Fail("$.turnCount", $"the turn count must be from 1 to {MaxTurnCount} (found {d.TurnCount})");
             }
 
+            if (d.Par is { } par && (par < 1 || par > d.TurnCount))
+            {
+                Fail("$.par", $"par must be from 1 to the turn count {d.TurnCount} (found {par})");
+            }
+
             Point(d.Start, "$.start");
             if (d.CameraStart is not null)
             {
