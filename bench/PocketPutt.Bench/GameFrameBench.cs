@@ -1,26 +1,34 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using PocketPutt.Game.Headless;
+using PocketPutt.Platform.Rendering;
 
 namespace PocketPutt.Bench;
 
 /// <summary>
-/// Whole headless frames of a stage in play (game logic, physics, interface, no drawing): the
-/// ball is shot hard and rolls among the walls while frames are measured.
+/// Whole headless frames of a stage in play (game logic, physics, interface): the ball is shot
+/// hard and rolls among the walls while frames are measured. With <see cref="AsWindow"/> each
+/// frame also collects its draw list and makes the window's draw-or-keep decision, which on a
+/// moving frame copies the list as the one shown; the GL drawing itself is not included.
 /// </summary>
 [MemoryDiagnoser]
 public class GameFrameBench
 {
+    private readonly ShownFrame _shown = new();
     private GameSession? _session;
     private int _frames;
 
     [Params(4, 7)]
     public int Stage { get; set; }
 
+    [Params(false, true)]
+    public bool AsWindow { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _session = new GameSession(stage: Stage);
+        _session.Host.CollectDrawList = AsWindow;
         _session.WaitForGate();
         Shoot();
     }
@@ -37,7 +45,12 @@ public class GameFrameBench
             _session!.BallBodyPush(new Vector2(14f, 18f));
         }
 
-        _session!.Host.Step();
+        var host = _session!.Host;
+        host.Step();
+        if (AsWindow)
+        {
+            _shown.NeedsDrawing(host.DrawList, host.Engine.ScreenWidth, host.Engine.ScreenHeight);
+        }
     }
 
     private void Shoot() => _session!.BallBodyPush(new Vector2(14f, 18f));

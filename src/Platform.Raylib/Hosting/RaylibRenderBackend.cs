@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
 using Raylib_cs;
@@ -376,22 +377,28 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static Texture2D UploadPremultiplied(PixelImage image)
     {
+        // The premultiplied copy lives only until the GL has it. Native memory goes back at once;
+        // a managed copy of a large image would sit in the large-object heap until a full GC.
         var src = image.Pixels;
-        var data = new byte[src.Length];
-        for (var i = 0; i < src.Length; i += 4)
-        {
-            var a = src[i + 3];
-            data[i] = (byte)(((src[i] * a) + 127) / 255);
-            data[i + 1] = (byte)(((src[i + 1] * a) + 127) / 255);
-            data[i + 2] = (byte)(((src[i + 2] * a) + 127) / 255);
-            data[i + 3] = a;
-        }
-
+        var data = (byte*)NativeMemory.Alloc((nuint)src.Length);
         Texture2D tex;
-        fixed (byte* p = data)
+        try
         {
-            var img = new Image { Data = p, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            for (var i = 0; i < src.Length; i += 4)
+            {
+                var a = src[i + 3];
+                data[i] = (byte)(((src[i] * a) + 127) / 255);
+                data[i + 1] = (byte)(((src[i + 1] * a) + 127) / 255);
+                data[i + 2] = (byte)(((src[i + 2] * a) + 127) / 255);
+                data[i + 3] = a;
+            }
+
+            var img = new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
+        }
+        finally
+        {
+            NativeMemory.Free(data);
         }
 
         // Mipmaps keep art clean when a small window shrinks it; premultiplied texels average correctly.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using PocketPutt.Platform.Audio;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
@@ -12,6 +13,7 @@ public sealed class WindowedHostOptions
     public const string SmokeFramesVariable = "POCKETPUTT_SMOKE_FRAMES";
     public const string ScreenshotVariable = "POCKETPUTT_SCREENSHOT";
     public const string SmokeInputVariable = "POCKETPUTT_SMOKE_INPUT";
+    public const string MsaaVariable = "POCKETPUTT_MSAA";
 
     public int Width { get; init; } = 540;
 
@@ -23,7 +25,11 @@ public sealed class WindowedHostOptions
 
     public string Title { get; init; } = "PocketPutt";
 
-    public bool Msaa { get; init; } = true;
+    /// <summary>
+    /// 4x multisampling: on or off, or null to decide at start from the GL renderer (on for a
+    /// GPU, off for a software renderer, where it costs a third of the frame for a little polish).
+    /// </summary>
+    public bool? Msaa { get; init; }
 
     public bool VSync { get; init; } = true;
 
@@ -40,7 +46,8 @@ public sealed class WindowedHostOptions
 
     /// <summary>
     /// Defaults plus the smoke-run variables: POCKETPUTT_SMOKE_FRAMES, POCKETPUTT_SCREENSHOT and
-    /// POCKETPUTT_SMOKE_INPUT (a pointer script, see <see cref="ScriptedPointerSource.Parse"/>).
+    /// POCKETPUTT_SMOKE_INPUT (a pointer script, see <see cref="ScriptedPointerSource.Parse"/>),
+    /// and POCKETPUTT_MSAA (1 or 0) to force antialiasing on or off.
     /// </summary>
     public static WindowedHostOptions FromEnvironment()
     {
@@ -56,11 +63,20 @@ public sealed class WindowedHostOptions
             frames = n;
         }
 
+        bool? msaa = Environment.GetEnvironmentVariable(MsaaVariable)?.Trim() switch
+        {
+            null or "" => null,
+            "1" => true,
+            "0" => false,
+            var other => throw new FormatException($"{MsaaVariable}='{other}' should be 1 or 0."),
+        };
+
         var shot = Environment.GetEnvironmentVariable(ScreenshotVariable);
         var script = Environment.GetEnvironmentVariable(SmokeInputVariable);
         return new WindowedHostOptions
         {
             SmokeFrames = frames,
+            Msaa = msaa,
             ScreenshotPath = string.IsNullOrWhiteSpace(shot) ? null : Path.GetFullPath(shot),
             Input = string.IsNullOrWhiteSpace(script) ? null : ScriptedPointerSource.Parse(script),
         };
@@ -70,18 +86,31 @@ public sealed class WindowedHostOptions
 /// <summary>
 /// Runs the engine in a raylib window: one engine frame per display frame, mouse (or a script)
 /// as pointer -1, the render pipeline drawn through <see cref="RaylibRenderBackend"/>, audio
-/// through <see cref="AudioBackends"/>. F11 toggles full screen.
+/// through <see cref="AudioBackends"/>. F11 toggles full screen. A frame whose drawing matches
+/// what is already on screen is not drawn again: the window keeps its picture and the loop
+/// sleeps to the next frame, still reading input.
 /// </summary>
 public sealed class WindowedHost : IDisposable
 {
+    /// <summary>
+    /// How long a kept picture may stand before it is drawn again anyway. Without a compositor a
+    /// window that was covered can lose its contents, and raylib does not say when.
+    /// </summary>
+    public const double RefreshSeconds = 1.0;
+
     private readonly WindowedHostOptions _options;
     private readonly IPointerInputSource _input;
     private readonly List<PointerEvent> _events = [];
+    private readonly ShownFrame _shown = new();
     private RaylibRenderBackend? _backend;
     private IAudioBackend? _audio;
     private string? _pendingScreenshot;
     private int _appliedFps = -1;
     private bool _open;
+    private double _lastFrameAt = -1;
+    private double _lastDrawnAt;
+    private bool _wasFocused;
+    private bool _wasMinimized;
 
     public WindowedHost(WindowedHostOptions? options = null)
     {
@@ -100,6 +129,15 @@ public sealed class WindowedHost : IDisposable
     /// <summary>The frame's drawing, as the pipeline collected it.</summary>
     public DrawList DrawList { get; } = new();
 
+    /// <summary>What the window shows now, and how many frames were drawn or kept.</summary>
+    public ShownFrame Shown => _shown;
+
+    /// <summary>The GL renderer the window got, once open (null if it could not be read).</summary>
+    public string? Renderer { get; private set; }
+
+    /// <summary>Whether the window draws with 4x multisampling, once open.</summary>
+    public bool MsaaOn { get; private set; }
+
     /// <summary>Opens a window, lets <paramref name="setup"/> build the first scene, runs until closed; returns the exit code.</summary>
     public static int Run(Action<Engine> setup, WindowedHostOptions? options = null)
     {
@@ -108,6 +146,17 @@ public sealed class WindowedHost : IDisposable
         setup(host.Engine);
         return host.Loop();
     }
+
+    /// <summary>
+    /// Whether a GL renderer string names a software rasteriser (Mesa's llvmpipe, softpipe or
+    /// swrast, Windows' GDI Generic, Apple's software renderer).
+    /// </summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("software", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Saves a PNG of the next frame drawn, just before it is shown.</summary>
     public void TakeScreenshot(string path) => _pendingScreenshot = Path.GetFullPath(path);
@@ -119,30 +168,35 @@ public sealed class WindowedHost : IDisposable
             return;
         }
 
-        var flags = ConfigFlags.ResizableWindow;
-        if (_options.Msaa)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-
-        if (_options.VSync)
-        {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
         if (!DisplayProbe.CanOpenWindow(out var why))
         {
             throw new InvalidOperationException($"The window cannot open: {why}.");
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady())
+        if (_options.Msaa is bool forced)
         {
-            throw new InvalidOperationException("The window did not open (no display?).");
+            OpenWindow(forced, hidden: false);
+            Renderer = GlInfo.Renderer();
+        }
+        else
+        {
+            // Multisampling is fixed when the window is made, but the renderer is known only
+            // after: look first with a hidden plain window, and make it again only for a GPU.
+            OpenWindow(msaa: false, hidden: true);
+            Renderer = GlInfo.Renderer();
+            if (Renderer is not null && !IsSoftwareRenderer(Renderer))
+            {
+                Raylib.CloseWindow();
+                OpenWindow(msaa: true, hidden: false);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            }
         }
 
+        Log.Write($"Render: {Renderer ?? "unknown renderer"}, antialiasing {(MsaaOn ? "4x MSAA" : "off")}");
         _open = true;
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -169,7 +223,7 @@ public sealed class WindowedHost : IDisposable
             RunFrame();
             if (last)
             {
-                Log.Write($"Host: smoke run finished after {frames} frames");
+                Log.Write($"Host: smoke run finished after {frames} frames ({_shown.Drawn} drawn, {_shown.Kept} kept)");
                 break;
             }
         }
@@ -200,8 +254,37 @@ public sealed class WindowedHost : IDisposable
         Engine.Release();
     }
 
+    private void OpenWindow(bool msaa, bool hidden)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (_options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window did not open (no display?).");
+        }
+
+        MsaaOn = msaa;
+    }
+
     private void RunFrame()
     {
+        var now = Raylib.GetTime();
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
@@ -222,11 +305,28 @@ public sealed class WindowedHost : IDisposable
         }
 
         // Smoke runs step a fixed 1/60 s so scripted input lands on the same frames every run.
-        // Raylib reports no time for the first frame; treat it as one display frame.
-        var dt = _options.SmokeFrames is not null ? 1f / 60f : Raylib.GetFrameTime();
-        Engine.Frame(dt > 0f ? dt : 1f / Math.Max(1, Engine.TargetFrameRate));
+        // The first frame has no previous one; treat it as one display frame.
+        var frameSeconds = 1.0 / Math.Max(1, Engine.TargetFrameRate);
+        var dt = _options.SmokeFrames is not null || _lastFrameAt < 0 ? frameSeconds : now - _lastFrameAt;
+        _lastFrameAt = now;
+        Engine.Frame(dt > 0 ? (float)dt : (float)frameSeconds);
         _audio?.Update(Engine.UnscaledDeltaTime);
 
+        if (WindowMayHaveLostItsPicture(now))
+        {
+            _shown.Invalidate();
+        }
+
+        var changed = _shown.NeedsDrawing(DrawList, Engine.ScreenWidth, Engine.ScreenHeight);
+        if (!changed && _pendingScreenshot is null)
+        {
+            // The screen already shows this frame: no swap, just wait out the frame and read input.
+            SleepUntil(now + frameSeconds);
+            Raylib.PollInputEvents();
+            return;
+        }
+
+        _lastDrawnAt = now;
         Raylib.BeginDrawing();
         _backend!.Present(DrawList);
         if (_pendingScreenshot is string path)
@@ -235,7 +335,29 @@ public sealed class WindowedHost : IDisposable
             SaveScreen(path);
         }
 
+        // Swaps, waits for the target frame rate and polls input.
         Raylib.EndDrawing();
+    }
+
+    private bool WindowMayHaveLostItsPicture(double now)
+    {
+        var focused = Raylib.IsWindowFocused();
+        var minimized = Raylib.IsWindowMinimized();
+        var lost = focused != _wasFocused || minimized != _wasMinimized || now - _lastDrawnAt >= RefreshSeconds;
+        _wasFocused = focused;
+        _wasMinimized = minimized;
+        return lost;
+    }
+
+    private static void SleepUntil(double time)
+    {
+        // Whole milliseconds, rounded down: waking a little early costs nothing, the next
+        // frame measures the time that really passed.
+        var ms = (int)((time - Raylib.GetTime()) * 1000.0);
+        if (ms > 0)
+        {
+            Thread.Sleep(ms);
+        }
     }
 
     private void SyncScreenSize()
@@ -259,5 +381,47 @@ public sealed class WindowedHost : IDisposable
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         Log.Write(ok ? $"Host: screenshot saved to {path}" : $"Host: screenshot to {path} failed");
+    }
+}
+
+/// <summary>Reads the GL renderer's name from the current context (raylib does not hand it out).</summary>
+internal static unsafe class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+
+    public static string? Renderer()
+    {
+        var getString = FindGetString();
+        if (getString == null)
+        {
+            return null;
+        }
+
+        var text = ((delegate* unmanaged<uint, byte*>)getString)(GlRenderer);
+        return text == null ? null : System.Runtime.InteropServices.Marshal.PtrToStringUTF8((nint)text);
+    }
+
+    private static void* FindGetString()
+    {
+        // raylib's own GL loader keeps the pointer it resolved; the system GL library is the fallback.
+        if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)
+            && NativeLibrary.TryGetExport(raylib, "glad_glGetString", out var slot)
+            && *(void**)slot != null)
+        {
+            return *(void**)slot;
+        }
+
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libOpenGL.so.0"];
+        foreach (var name in names)
+        {
+            if (NativeLibrary.TryLoad(name, out var gl) && NativeLibrary.TryGetExport(gl, "glGetString", out var fn))
+            {
+                return (void*)fn;
+            }
+        }
+
+        return null;
     }
 }

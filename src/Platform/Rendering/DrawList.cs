@@ -55,6 +55,27 @@ public struct DrawCommand
     /// <summary>For text: the box the text is laid out in (x, y, width, height).</summary>
     public Vector4 Box;
     public TextAlign Align;
+
+    /// <summary>
+    /// Whether two commands put the same pixels on screen, given unchanged images. Text compares
+    /// by content: labels rebuild their strings, so a new string can still be the same words.
+    /// </summary>
+    public static bool SameDrawing(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind
+        && ReferenceEquals(a.Image, b.Image)
+        && a.SrcX == b.SrcX
+        && a.SrcY == b.SrcY
+        && a.SrcW == b.SrcW
+        && a.SrcH == b.SrcH
+        && a.P0 == b.P0
+        && a.P1 == b.P1
+        && a.P2 == b.P2
+        && a.P3 == b.P3
+        && a.Tint == b.Tint
+        && a.FontSize == b.FontSize
+        && a.Box == b.Box
+        && a.Align == b.Align
+        && string.Equals(a.Text, b.Text, StringComparison.Ordinal);
 }
 
 /// <summary>
@@ -125,6 +146,100 @@ public sealed class DrawList
     public void PushClip(Vector4 rect) => Add(new DrawCommand { Kind = DrawKind.PushClip, Box = rect });
 
     public void PopClip() => Add(new DrawCommand { Kind = DrawKind.PopClip });
+}
+
+/// <summary>
+/// The last picture a window put on screen, kept so a host can tell whether a new frame's list
+/// would draw anything different. When nothing moved, faded, lit up or changed size, drawing it
+/// again only burns CPU (or battery), so the host shows the old picture and waits.
+/// </summary>
+public sealed class ShownFrame
+{
+    private DrawCommand[] _items = new DrawCommand[256];
+
+    // An image's pixels can change in place; its revision at the time it was shown tells.
+    private int[] _revisions = new int[256];
+    private int _count;
+    private Color _clearColor;
+    private int _width;
+    private int _height;
+    private bool _valid;
+
+    /// <summary>Frames that had to be drawn, and frames that could keep the old picture.</summary>
+    public long Drawn { get; private set; }
+
+    public long Kept { get; private set; }
+
+    /// <summary>True when <paramref name="list"/> at this screen size would draw what is already shown.</summary>
+    public bool Matches(DrawList list, int width, int height)
+    {
+        if (!_valid || list.Count != _count || width != _width || height != _height || list.ClearColor != _clearColor)
+        {
+            return false;
+        }
+
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var now = ref items[i];
+            ref readonly var shown = ref _items[i];
+            if (!DrawCommand.SameDrawing(now, shown) || (now.Image is { } image && image.Revision != _revisions[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Decides one frame: false when the list matches what is shown (nothing need be drawn);
+    /// otherwise remembers the list as shown and returns true, and the caller draws it now.
+    /// </summary>
+    public bool NeedsDrawing(DrawList list, int width, int height)
+    {
+        if (Matches(list, width, height))
+        {
+            Kept++;
+            return false;
+        }
+
+        Remember(list, width, height);
+        Drawn++;
+        return true;
+    }
+
+    /// <summary>Forgets the shown picture (the window lost its contents), so the next frame is drawn.</summary>
+    public void Invalidate() => _valid = false;
+
+    private void Remember(DrawList list, int width, int height)
+    {
+        var items = list.Items;
+        if (_items.Length < items.Length)
+        {
+            var size = Math.Max(items.Length, _items.Length * 2);
+            _items = new DrawCommand[size];
+            _revisions = new int[size];
+        }
+
+        items.CopyTo(_items);
+        for (var i = 0; i < items.Length; i++)
+        {
+            _revisions[i] = items[i].Image?.Revision ?? 0;
+        }
+
+        // Drop references past the end so old images and strings can be collected.
+        if (_count > items.Length)
+        {
+            Array.Clear(_items, items.Length, _count - items.Length);
+        }
+
+        _count = items.Length;
+        _clearColor = list.ClearColor;
+        _width = width;
+        _height = height;
+        _valid = true;
+    }
 }
 
 /// <summary>Draws a frame's list; the window backend on screen, nothing when headless.</summary>
