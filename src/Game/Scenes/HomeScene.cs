@@ -20,6 +20,7 @@ public static class HomeScene
     public const string PlayButtonName = "PlayButton";
     public const string BallsButtonName = "BallsButton";
     public const string SettingsButtonName = "SettingsButton";
+    public const string CapsuleButtonName = "CapsuleButton";
     public const string StageSelectName = "StageSelect";
     public const string BallCollectionName = "BallCollection";
     public const string SettingsName = "Settings";
@@ -84,6 +85,8 @@ public static class HomeScene
         var rate = BuildRatePopup(root);
         GameArt.Button(BallsButtonName, home.Transform, Anchors.Centre, new Vector2(-250f, -850f), "Balls", MenuStyle, balls.PopupOpen);
         GameArt.Button(SettingsButtonName, home.Transform, Anchors.Centre, new Vector2(250f, -850f), "Settings", MenuStyle, settings.SettingON);
+        var capsules = CapsuleScene.Build(canvas, balls, walletLabel);
+        GameArt.Button(CapsuleButtonName, home.Transform, Anchors.Centre, new Vector2(-330f, 870f), "Capsules", ButtonStyle.Primary(new Vector2(360f, 110f), 54f), capsules.GetBtnOpen);
 
         var curtain = GameArt.Image(GameArt.Fill("Curtain", root), null, Color.Black, blocksPointer: true);
         var coins = GameArt.CoinFly(CoinFlyName, root, walletIcon, CoinIcons);
