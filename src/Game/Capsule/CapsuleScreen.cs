@@ -93,6 +93,11 @@ public sealed class CapsuleScreen : Component
             tmp_homeCoin.Text = (GameDataManager.Instance?.i_coin ?? 0).ToString("N0", CultureInfo.CurrentCulture);
         }
 
-        ballSetting?.BallRefresh();
+        if (ballSetting is not null)
+        {
+            ballSetting.BallRefresh();
+            var choices = ballSetting.list_ballButton.Count(b => b.GameObject.GetComponent<Button>() is { Interactable: true });
+            Log.Write($"Capsules: back home, {choices} balls to choose from");
+        }
     }
 }

@@ -295,7 +295,8 @@ public static class CapsuleScene
         GameArt.Text(GameArt.Node("Caption", bonus.Transform, Anchors.Left, new Vector2(30f, 0f), new Vector2(320f, 80f), Anchors.Left), "Bonus shots +", 46f, Color.White, TextAlign.MiddleLeft);
         var bonusValue = GameArt.Text(GameArt.Node("Count", bonus.Transform, Anchors.Right, new Vector2(-30f, 0f), new Vector2(90f, 80f), Anchors.Right), "0", 52f, Color.White, TextAlign.MiddleRight);
 
-        var isNew = GameArt.Node("New", result.Transform, Anchors.Centre, new Vector2(230f, 560f), new Vector2(230f, 96f));
+        // The new marker lives on the backdrop, so it leaves with it when one more is pressed.
+        var isNew = GameArt.Node("New", fade.Transform, Anchors.Centre, new Vector2(230f, 560f), new Vector2(230f, 96f));
         GameArt.Image(isNew, GameArt.Pill, GameArt.Coral);
         GameArt.Text(GameArt.Fill("Text", isNew.Transform), "NEW!", 60f, Color.White);
 
