@@ -88,6 +88,21 @@ public sealed class GameDataManager : Component
         Prefs.SetInt(nameof(i_coin), i_coin);
     }
 
+    /// <summary>
+    /// Pays for a capsule draw and owns its ball in one saved step, so a game that dies between
+    /// the two never keeps the coins without the ball, nor the ball without the coins. The fields
+    /// change even when nothing could be saved, as every other write does; the result says
+    /// whether the store took both.
+    /// </summary>
+    public bool PayAndGetBall(int _price, int _ballIndex)
+    {
+        var coins = i_coin - _price;
+        var saved = Prefs.SetAll(SaveValue.Int(nameof(i_coin), coins), SaveValue.Bool(BallKey(_ballIndex), true));
+        i_coin = coins;
+        isHaveBall[_ballIndex] = true;
+        return saved;
+    }
+
     public void CoinDataSave() => Prefs.SetInt(nameof(i_coin), i_coin);
 
     public void GetBall(int _ballIndex)

@@ -20,6 +20,7 @@ public static class HomeScene
     public const string PlayButtonName = "PlayButton";
     public const string BallsButtonName = "BallsButton";
     public const string SettingsButtonName = "SettingsButton";
+    public const string CapsuleButtonName = "CapsuleButton";
     public const string StageSelectName = "StageSelect";
     public const string BallCollectionName = "BallCollection";
     public const string SettingsName = "Settings";
@@ -50,7 +51,7 @@ public static class HomeScene
     private static readonly Color SoftWhite = Color.FromBytes(240, 246, 248);
 
     private static readonly ButtonStyle PlayStyle = ButtonStyle.Primary(new Vector2(640f, 200f), 110f);
-    private static readonly ButtonStyle MenuStyle = ButtonStyle.Secondary(new Vector2(420f, 140f));
+    private static readonly ButtonStyle MenuStyle = ButtonStyle.Secondary(new Vector2(330f, 140f));
     private static readonly ButtonStyle CloseStyle = ButtonStyle.Dismiss(new Vector2(420f, 130f), 60f);
 
     private static readonly TextStyle GridLabel = new(64f, Color.White);
@@ -83,9 +84,11 @@ public static class HomeScene
         var settings = BuildSettings(root);
         var rate = BuildRatePopup(root);
         var store = StoreBuilder.Build(root, settings);
-        GameArt.Button(BallsButtonName, home.Transform, Anchors.Centre, new Vector2(-250f, -850f), "Balls", MenuStyle, balls.PopupOpen);
-        GameArt.Button(SettingsButtonName, home.Transform, Anchors.Centre, new Vector2(250f, -850f), "Settings", MenuStyle, settings.SettingON);
+        GameArt.Button(BallsButtonName, home.Transform, Anchors.Centre, new Vector2(-360f, -850f), "Balls", MenuStyle, balls.PopupOpen);
+        GameArt.Button(SettingsButtonName, home.Transform, Anchors.Centre, new Vector2(360f, -850f), "Settings", MenuStyle, settings.SettingON);
         GameArt.Button(StoreBuilder.StoreButtonName, home.Transform, Anchors.Centre, new Vector2(-330f, 870f), "Store", ButtonStyle.Secondary(new Vector2(300f, 110f), 56f), store.PopupOpen);
+        var capsules = CapsuleScene.Build(canvas, balls, walletLabel);
+        GameArt.Button(CapsuleButtonName, home.Transform, Anchors.Centre, new Vector2(0f, -850f), "Capsules", ButtonStyle.Primary(new Vector2(330f, 140f), 56f), capsules.GetBtnOpen);
 
         var curtain = GameArt.Image(GameArt.Fill("Curtain", root), null, Color.Black, blocksPointer: true);
         var coins = GameArt.CoinFly(CoinFlyName, root, walletIcon, CoinIcons);
