@@ -11,6 +11,7 @@ namespace PocketPutt.Game.Data;
 public sealed class GameDataManager : Component
 {
     public const string BallKeyPrefix = "isHaveBall";
+    public const string BestShotKeyPrefix = "i_bestShot";
 
     public int i_selectedStage;
     public int i_selectedBall;
@@ -31,7 +32,33 @@ public sealed class GameDataManager : Component
     /// </summary>
     public int i_pendingReward;
 
+    /// <summary>The fewest shots each stage was cleared in; 0 where it has not been cleared yet.</summary>
+    public int[] i_bestShot = [];
+
     public static GameDataManager? Instance { get => EngineLocal<GameDataManager>.Value; set => EngineLocal<GameDataManager>.Value = value; }
+
+    public static string BestShotKey(int _stageIndex) => BestShotKeyPrefix + _stageIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Stars for a clear: three for a hole in one or par, two for one over, one otherwise.</summary>
+    public static int Stars(int _shots, int _par) => _shots < 1 ? 0 : _shots == 1 || _shots <= _par ? 3 : _shots == _par + 1 ? 2 : 1;
+
+    /// <summary>Keeps <paramref name="_shots"/> as the stage's best when it beats the saved one; true when it did.</summary>
+    public bool BestShotRecord(int _stageIndex, int _shots)
+    {
+        if (_stageIndex < 0 || _stageIndex >= i_bestShot.Length || _shots < 1)
+        {
+            return false;
+        }
+
+        if (i_bestShot[_stageIndex] != 0 && i_bestShot[_stageIndex] <= _shots)
+        {
+            return false;
+        }
+
+        i_bestShot[_stageIndex] = _shots;
+        Prefs.SetInt(BestShotKey(_stageIndex), _shots);
+        return true;
+    }
 
     public static string BallKey(int _ballIndex) => BallKeyPrefix + _ballIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -59,6 +86,12 @@ public sealed class GameDataManager : Component
         }
 
         i_selectedStage = i_lastStage;
+
+        i_bestShot = new int[stageCount];
+        for (var i = 0; i < stageCount; i++)
+        {
+            i_bestShot[i] = Math.Max(0, Prefs.GetInt(BestShotKey(i), 0));
+        }
 
         // The first ball is everyone's from the start.
         for (var i = 0; i < isHaveBall.Length; i++)

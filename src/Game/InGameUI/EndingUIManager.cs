@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using PocketPutt.Game.Data;
+using PocketPutt.Game.Play;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Animation;
 using PocketPutt.Platform.Core;
@@ -30,6 +31,11 @@ public sealed class EndingUIManager : Component
     /// <summary>Whether this attempt's reward (plain or ad) has been paid.</summary>
     public bool isRewarded;
 
+    public Label? tmp_edShots;
+    public List<Image> img_stars = [];
+    public Color color_starOn;
+    public Color color_starOff;
+
     public static EndingUIManager? Instance { get => EngineLocal<EndingUIManager>.Value; set => EngineLocal<EndingUIManager>.Value = value; }
 
     public void EndingSetting(bool _isClear)
@@ -51,6 +57,7 @@ public sealed class EndingUIManager : Component
             return;
         }
 
+        ScoreSetting(data, selected);
         if (data is null)
         {
             // Without saved progress there is nothing to record or pay.
@@ -120,6 +127,25 @@ public sealed class EndingUIManager : Component
         isRewarded = true;
         INGameUIManager.Instance?.RewardValueChange(AdRewardCoins, WorldXY(tr_adCoinIcon));
         EndingWinNext();
+    }
+
+    /// <summary>The clear's shots and stars on the win panel; a better clear becomes the stage's best.</summary>
+    public void ScoreSetting(GameDataManager? _data, int _stageIndex)
+    {
+        var shots = INGameUIManager.Instance?.i_shotsTaken ?? 0;
+        var par = StageInfo.Instance?.i_par ?? 0;
+        var stars = GameDataManager.Stars(shots, par);
+        _data?.BestShotRecord(_stageIndex, shots);
+        if (tmp_edShots is not null)
+        {
+            tmp_edShots.Text = shots == 1 ? "Hole in one!"
+                : shots.ToString(CultureInfo.InvariantCulture) + " shots, par " + par.ToString(CultureInfo.InvariantCulture);
+        }
+
+        for (var i = 0; i < img_stars.Count; i++)
+        {
+            img_stars[i].Color = i < stars ? color_starOn : color_starOff;
+        }
     }
 
     public void EndingLose() => Show("fail", "EDLose");

@@ -32,6 +32,9 @@ public sealed class INGameUIManager : Component
 
     public int i_BallCountDown;
 
+    /// <summary>Shots taken in this attempt, for the best score.</summary>
+    public int i_shotsTaken;
+
     public Label tmp_ballCount = null!;
     public Color color_ballOver;
 
@@ -113,6 +116,7 @@ public sealed class INGameUIManager : Component
 
     public void ShootAndCount()
     {
+        i_shotsTaken += 1;
         i_BallCountDown -= 1;
         if (i_BallCountDown < 1)
         {

@@ -18,6 +18,9 @@ public sealed class StageInfo : Component
     public CameraLocker? cameraLocker;
     public int i_TurnCount;
 
+    /// <summary>The shots a good clear takes: three stars at or under it.</summary>
+    public int i_par;
+
     /// <summary>The corners of the box around the course's turf and walls.</summary>
     public Vector2 CourseMin { get; set; } = new(float.MinValue);
 

@@ -38,6 +38,7 @@ public static class GameArt
     private static readonly Lazy<Sprite> PillSprite = new(() => Art.SlicedRoundedRect("ui pill", 44f, Color.White));
     private static readonly Lazy<Sprite> ShadowSprite = new(() => Art.SlicedShadow("ui shadow", 56f, ShadowBlur, 0.28f));
     private static readonly Lazy<Sprite> CoinSprite = new(DrawCoin);
+    private static readonly Lazy<Sprite> StarSprite = new(() => Art.Star(5, 38f, 17f, Color.White).ToSprite("star"));
     private static readonly Lazy<Sprite> BallSprite = new(DrawBall);
     private static readonly Lazy<Sprite> MenuSprite = new(DrawMenuBars);
     private static readonly Lazy<Sprite> FadeDownSprite = new(() =>
@@ -52,6 +53,9 @@ public static class GameArt
     public static Sprite Shadow => ShadowSprite.Value;
 
     public static Sprite Coin => CoinSprite.Value;
+
+    /// <summary>A white five-pointed star, tinted for earned and unearned score stars.</summary>
+    public static Sprite Star => StarSprite.Value;
 
     public static Sprite Ball => BallSprite.Value;
 

@@ -51,6 +51,7 @@ public static class HomeScene
     private static readonly Color SoftWhite = Color.FromBytes(240, 246, 248);
 
     private static readonly ButtonStyle PlayStyle = ButtonStyle.Primary(new Vector2(640f, 200f), 110f);
+    private static readonly Color StarOff = Color.White.WithAlpha(0.45f);
     private static readonly ButtonStyle MenuStyle = ButtonStyle.Secondary(new Vector2(330f, 140f));
     private static readonly ButtonStyle CloseStyle = ButtonStyle.Dismiss(new Vector2(420f, 130f), 60f);
 
@@ -137,7 +138,15 @@ public static class HomeScene
             rt.SizeDelta = new Vector2(GridCell, GridCell);
             var bg = GameArt.Image(rt, GameArt.Pill, GameArt.Turquoise, blocksPointer: true);
             var label = GameArt.Text(GameArt.Fill("No", obj.Transform), "0", GridLabel);
-            var settinger = obj.AddComponent(new StageButtonSettinger { tmp_stageNo = label });
+            var stars = new List<Image>(3);
+            for (var i = 0; i < 3; i++)
+            {
+                var star = GameArt.Node($"Star{i}", obj.Transform, Anchors.Bottom, new Vector2((i - 1) * 34f, 20f), new Vector2(32f, 32f));
+                stars.Add(GameArt.Image(star, GameArt.Star, Color.White));
+                star.GameObject.SetActive(false);
+            }
+
+            var settinger = obj.AddComponent(new StageButtonSettinger { tmp_stageNo = label, img_stars = stars, color_starOn = GameArt.Gold, color_starOff = StarOff });
             var button = obj.AddComponent<Button>();
             button.TargetGraphic = bg;
             button.OnClick.AddListener(settinger.GetBtnThis);

@@ -86,6 +86,7 @@ public static class HudBuilder
     public const string ResultName = "Result";
     public const string DimName = "Dim";
     public const string WinPanelName = "WinPanel";
+    public const string ScoreName = "Score";
     public const string LosePanelName = "LosePanel";
     public const string RewardName = "Reward";
     public const string NavName = "Nav";
@@ -103,6 +104,8 @@ public static class HudBuilder
     private static readonly Vector2 HalfRow = new(280f, 140f);
 
     private static readonly TextStyle StageLine = new(76f, GameArt.Ink);
+    private static readonly TextStyle ScoreLine = new(52f, GameArt.GreyDark);
+    private static readonly Color StarOff = Color.FromBytes(214, 222, 228);
     private static readonly TextStyle RibbonTitle = new(80f, Color.White);
 
     public static HudWidgets Build(Canvas canvas)
@@ -261,6 +264,17 @@ public static class HudBuilder
         var trophy = GameArt.Node("Ball", winBody, Anchors.Top, new Vector2(0f, -380f), new Vector2(190f, 190f));
         GameArt.Image(trophy, GameArt.Ball, Color.White);
 
+        // The clear's score: one to three stars over the shots it took.
+        var score = GameArt.Node(ScoreName, winBody, Anchors.Top, new Vector2(0f, -560f), new Vector2(700f, 160f));
+        var stars = new List<Image>(3);
+        for (var i = 0; i < 3; i++)
+        {
+            var star = GameArt.Node($"Star{i}", score.Transform, Anchors.Top, new Vector2((i - 1) * 90f, -35f), new Vector2(76f, 76f));
+            stars.Add(GameArt.Image(star, GameArt.Star, StarOff));
+        }
+
+        var shots = GameArt.Text(GameArt.Node("Shots", score.Transform, Anchors.Bottom, new Vector2(0f, 30f), new Vector2(700f, 64f)), string.Empty, ScoreLine);
+
         var reward = GameArt.Fill(RewardName, winBody);
         var nav = GameArt.Fill(NavName, winBody);
         var manager = root.GameObject.AddComponent<EndingUIManager>();
@@ -302,6 +316,10 @@ public static class HudBuilder
         manager.animator = animator;
         manager.go_debugClar = debugClear.GameObject;
         manager.tmp_edWinStageInfo = winStage;
+        manager.tmp_edShots = shots;
+        manager.img_stars = stars;
+        manager.color_starOn = GameArt.Gold;
+        manager.color_starOff = StarOff;
         manager.tmp_edLoseStageInfo = loseStage;
         manager.settingBtn = menu;
         manager.tr_normalGetIcon = collectIcon;

@@ -36,7 +36,7 @@ public sealed class StageBuilder
     public void Build(GameObject root)
     {
         var d = _data;
-        var info = new StageInfo { i_TurnCount = d.TurnCount, isSmallStageCameraNotMove = d.Small };
+        var info = new StageInfo { i_TurnCount = d.TurnCount, i_par = d.ParShots, isSmallStageCameraNotMove = d.Small };
         var locker = new CameraLocker();
 
         BuildTurf(root.Transform);

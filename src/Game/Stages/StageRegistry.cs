@@ -6,6 +6,9 @@ namespace PocketPutt.Game.Stages;
 /// <summary>Turns the stage files into the registry's templates, in play order.</summary>
 public static class StageRegistry
 {
+    // What each template was made from; entries go with their templates.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Template, StageData> Described = [];
+
     /// <summary>
     /// One template per stage file of the assets' stages folder. Every file is read and checked
     /// here, so a broken one stops the game at start-up with its name, the place and the fault.
@@ -43,6 +46,14 @@ public static class StageRegistry
     public static Template ToTemplate(StageData data, int index, string fileName)
     {
         var builder = new StageBuilder(data, fileName);
-        return new Template($"Stage{index:00}", builder.Build);
+        var template = new Template($"Stage{index:00}", builder.Build);
+        Described.AddOrUpdate(template, data);
+        return template;
     }
+
+    /// <summary>
+    /// The file a stage template was made from, read without building the stage (which bakes its
+    /// art): the stage select reads pars this way. Null for templates made elsewhere.
+    /// </summary>
+    public static StageData? DataOf(Template template) => Described.TryGetValue(template, out var data) ? data : null;
 }
