@@ -25,6 +25,9 @@ public static partial class DisplayProbe
 
         try
         {
+            // Xlib wants its thread support switched on before any connection opens; the window
+            // library switches it on too, and a connection made before that is a crash waiting.
+            _ = XInitThreads();
             var handle = XOpenDisplay(IntPtr.Zero);
             if (handle == IntPtr.Zero)
             {
@@ -41,6 +44,9 @@ public static partial class DisplayProbe
             return false;
         }
     }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
