@@ -14,7 +14,7 @@ namespace PocketPutt.Game.Tests.Stages;
 /// </summary>
 public static class ShippedStages
 {
-    public const int Groups = 4;
+    public const int Groups = 8;
 
     public static readonly string[] Files = [.. StageLoader.StageFiles(Path.Combine(AppContext.BaseDirectory, "assets", "Stages"))];
 
@@ -74,5 +74,33 @@ public sealed class ShippedStagesD
 {
     [Theory]
     [MemberData(nameof(ShippedStages.Group), 3, MemberType = typeof(ShippedStages))]
+    public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+}
+
+public sealed class ShippedStagesE
+{
+    [Theory]
+    [MemberData(nameof(ShippedStages.Group), 4, MemberType = typeof(ShippedStages))]
+    public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+}
+
+public sealed class ShippedStagesF
+{
+    [Theory]
+    [MemberData(nameof(ShippedStages.Group), 5, MemberType = typeof(ShippedStages))]
+    public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+}
+
+public sealed class ShippedStagesG
+{
+    [Theory]
+    [MemberData(nameof(ShippedStages.Group), 6, MemberType = typeof(ShippedStages))]
+    public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+}
+
+public sealed class ShippedStagesH
+{
+    [Theory]
+    [MemberData(nameof(ShippedStages.Group), 7, MemberType = typeof(ShippedStages))]
     public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
 }

@@ -16,7 +16,8 @@ public sealed class StageRegistryTests
     public void ShippedStagesLoadInFileOrder()
     {
         using var s = new GameSession();
-        Assert.Equal(20, s.Stages.stagePrefab.Length);
+        Assert.Equal(Files.Length, s.Stages.stagePrefab.Length);
+        Assert.InRange(Files.Length, 20, 200);
         Assert.Equal(Files.Select(f => Path.GetFileNameWithoutExtension(f)), Files.Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal));
     }
 
