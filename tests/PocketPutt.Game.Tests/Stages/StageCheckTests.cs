@@ -203,12 +203,19 @@ public sealed class StageCheckWindowTests
 
 public sealed class ShippedStageCheckTests
 {
-    [Fact(Skip = "Today's stages fail the checker and are being redesigned next. Aim window under 2°: stages 05 (0.25°), 06 (0.25°), "
-        + "07 (0.75°), 08 (0.5°), 15 (0.25°), 17 (0.5°), 18 (1°), 19 (1°). Timing window under 0.3 s: 12 (0.12 s), 17 (0.12 s), 18 (0.02 s), "
-        + "19 (0.05 s and 0.03 s). Random first shots sinking 1 % or more: 11 (7 %). Uneven-frame replay failing: 07 (4 of 5 clear), "
-        + "15 (1 of 5), 17, 18 and 19 (0 of 5). Layout: 16's bumper objects[6] cuts through its right wall.")]
+    // The bars need only the span of a window round each shot up to its bar (2° of aim, 0.3 s of
+    // timing), not its full width, so the scans stop just past the bars; random shots and uneven
+    // frames are checked in full.
+    private static readonly StageCheckOptions Bars = new()
+    {
+        AimStepsEachWay = (int)MathF.Ceiling(2f / StageCheck.AimStep),
+        TimingStepsEachWay = 20,
+        PowerStepsEachWay = 2,
+    };
+
+    [Fact(Skip = "Stages 15 to 19 of the old set still fail the bars while their replacements are made")]
     public void EveryShippedStageClearsEveryBar() =>
-        CheckFixtures.AssertEveryBar(StageEntry.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "Stages")), new StageCheckOptions());
+        CheckFixtures.AssertEveryBar(StageEntry.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "Stages")), Bars);
 }
 
 public sealed class FullCheckTests
