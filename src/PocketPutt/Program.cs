@@ -21,28 +21,36 @@ try
     }
 
     using var heldLock = folderLock;
-
-    // Saved data opens before the first scene: the consent scene reads it straight away.
-    using var store = SaveStore.Open(dataFolder);
     var assets = Environment.GetEnvironmentVariable(AssetsVariable);
 
-    return WindowedHost.Run(engine =>
+    // The window opens first; the saved data opens once it is up, and before the first scene,
+    // which reads it straight away. The store closes before the lock is let go.
+    SaveStore? store = null;
+    try
     {
-        running = engine;
-        engine.Store = store;
-        if (!string.IsNullOrWhiteSpace(assets))
+        return WindowedHost.Run(engine =>
         {
-            engine.AssetsRoot = Path.GetFullPath(assets);
-        }
+            running = engine;
+            store = SaveStore.Open(dataFolder);
+            engine.Store = store;
+            if (!string.IsNullOrWhiteSpace(assets))
+            {
+                engine.AssetsRoot = Path.GetFullPath(assets);
+            }
 
-        services = PlatformServices.Install(new PlatformServices(
-            engine,
-            ServiceSettings.FromEnvironment(),
-            new ThreadPoolWorker(),
-            dataFolder));
-        GameScenes.Register(engine);
-        engine.Scenes.LoadSceneNow(0);
-    });
+            services = PlatformServices.Install(new PlatformServices(
+                engine,
+                ServiceSettings.FromEnvironment(),
+                new ThreadPoolWorker(),
+                dataFolder));
+            GameScenes.Register(engine);
+            engine.Scenes.LoadSceneNow(0);
+        });
+    }
+    finally
+    {
+        store?.Dispose();
+    }
 }
 catch (Exception e)
 {

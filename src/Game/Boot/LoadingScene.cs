@@ -1,24 +1,98 @@
 using System.Collections;
+using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Scheduling;
+using PocketPutt.Platform.UI;
 
 namespace PocketPutt.Game.Boot;
 
 /// <summary>
 /// Wakes the long-lived managers one after another, then plays the title; the title's last
-/// event moves on to the home screen.
+/// event moves on to the home screen, and so does a press anywhere once the managers are awake.
+/// While the title plays, the art the home screen shows is drawn a little each frame, so
+/// building the home screen afterwards is cheap.
 /// </summary>
-public sealed class LoadingScene : Component
+public sealed class LoadingScene : Component, IPointerSink
 {
+    /// <summary>How long the title plays before the home screen.</summary>
+    public const float TitleSeconds = 0.8f;
+
+    /// <summary>Pieces of home-screen art drawn per frame during the title (each a millisecond or two).</summary>
+    public const int ArtPerFrame = 2;
+
     /// <summary>Inactive manager objects in wake order: the stage registry before the saved data.</summary>
     public GameObject[] go_loader = [];
 
     public PocketPutt.Platform.Animation.Animation? animation_title;
 
-    public void SceneMove() => SceneManager.Current.LoadScene("Home");
+    private EventSystem? _events;
+    private bool _awake;
+    private bool _moving;
 
-    protected override void OnEnable() => StartCoroutine(WakeManagers());
+    /// <summary>True once the managers are up (a press can then skip the title).</summary>
+    public bool IsAwake => _awake;
+
+    public void SceneMove()
+    {
+        if (_moving)
+        {
+            return;
+        }
+
+        _moving = true;
+        SceneManager.Current.LoadScene("Home");
+    }
+
+    void IPointerSink.Deliver(in PointerEvent e)
+    {
+        if (e.Kind == PointerEventKind.Down && _awake)
+        {
+            SceneMove();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // Presses that land on no button (all of them here) come to the loading screen.
+        _events = EventSystem.Current;
+        if (_events is { Fallback: null })
+        {
+            _events.Fallback = this;
+        }
+
+        StartCoroutine(WakeManagers());
+    }
+
+    protected override void OnDisable()
+    {
+        if (_events is not null && ReferenceEquals(_events.Fallback, this))
+        {
+            _events.Fallback = null;
+        }
+
+        _events = null;
+    }
+
+    /// <summary>
+    /// The home screen's drawn art, one piece per call: the shared interface shapes, then every
+    /// ball look (the ball list shows them all). Each is drawn once and kept.
+    /// </summary>
+    internal static IEnumerable<Action> HomeArt()
+    {
+        yield return () => _ = GameArt.FadeDown;
+        yield return () => _ = GameArt.PanelShape;
+        yield return () => _ = GameArt.Pill;
+        yield return () => _ = GameArt.Coin;
+        yield return () => _ = GameArt.Ball;
+        yield return () => _ = GameArt.MenuBars;
+        yield return () => _ = GameArt.Shadow;
+        for (var i = 0; i < BallArt.Count; i++)
+        {
+            var ball = i;
+            yield return () => _ = BallArt.Look(ball);
+        }
+    }
 
     private IEnumerator WakeManagers()
     {
@@ -30,7 +104,18 @@ public sealed class LoadingScene : Component
             loader.SetActive(true);
         }
 
+        _awake = true;
         SoundManager.Instance?.PlayEffect("loadopen");
         animation_title?.Play();
+
+        var drawn = 0;
+        foreach (var piece in HomeArt())
+        {
+            piece();
+            if (++drawn % ArtPerFrame == 0)
+            {
+                yield return null;
+            }
+        }
     }
 }

@@ -48,6 +48,9 @@ public static class BootScenes
         ArgumentNullException.ThrowIfNull(loadStages);
 
         var managers = GameManagers.CreateDormant(loadStages);
+
+        // Presses reach the loading screen through the event system (it skips the title).
+        GameArt.EnsureEventSystem();
         var notices = BuildNoticeBoard();
 
         GameArt.MakeCamera(GameArt.Mist);
@@ -64,12 +67,13 @@ public static class BootScenes
         GameArt.Image(shadow, GameArt.Pill, Color.Black.WithAlpha(0.14f));
         shadow.Transform.SetSiblingIndex(ball.Transform.GetSiblingIndex());
 
-        var clip = new AnimationClip("Title", 1.6f)
-            .AddCurve("Title", AnimatedProperty.Scale, new Keyframe(0f, 0f, Ease.OutBack), new Keyframe(0.45f, 1f))
-            .AddCurve("Ball", AnimatedProperty.Scale, new Keyframe(0f, 0f), new Keyframe(0.35f, 0f, Ease.OutBack), new Keyframe(0.75f, 1f))
-            .AddCurve("Ball", AnimatedProperty.PositionY, new Keyframe(0f, 260f), new Keyframe(0.35f, 260f, Ease.OutBounce), new Keyframe(0.95f, -120f))
-            .AddCurve("BallShadow", AnimatedProperty.ScaleX, new Keyframe(0f, 0f), new Keyframe(0.35f, 0.2f, Ease.OutQuad), new Keyframe(0.95f, 1f))
-            .AddEvent(1.6f, nameof(LoadingScene.SceneMove));
+        // Short, so the game is soon playable; a press skips the rest once the managers are awake.
+        var clip = new AnimationClip("Title", LoadingScene.TitleSeconds)
+            .AddCurve("Title", AnimatedProperty.Scale, new Keyframe(0f, 0f, Ease.OutBack), new Keyframe(0.25f, 1f))
+            .AddCurve("Ball", AnimatedProperty.Scale, new Keyframe(0f, 0f), new Keyframe(0.15f, 0f, Ease.OutBack), new Keyframe(0.4f, 1f))
+            .AddCurve("Ball", AnimatedProperty.PositionY, new Keyframe(0f, 260f), new Keyframe(0.15f, 260f, Ease.OutBounce), new Keyframe(0.5f, -120f))
+            .AddCurve("BallShadow", AnimatedProperty.ScaleX, new Keyframe(0f, 0f), new Keyframe(0.15f, 0.2f, Ease.OutQuad), new Keyframe(0.5f, 1f))
+            .AddEvent(LoadingScene.TitleSeconds, nameof(LoadingScene.SceneMove));
         var animation = screen.GameObject.AddComponent(new PocketPutt.Platform.Animation.Animation { Clip = clip });
 
         // The first pose hides the title until the managers are awake and it plays.

@@ -16,7 +16,6 @@ namespace PocketPutt.Platform.Hosting;
 /// </summary>
 public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
-    private const int FontBaseSize = 64;
     private const float LineSpacing = 1.15f;
 
     private static readonly string[] FallbackFonts =
@@ -38,8 +37,18 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool _premultiplied;
 
     public RaylibRenderBackend(string? fontPath = null)
+        : this(FontAtlasJob.Start(fontPath))
     {
-        LoadFont(fontPath ?? FindFont());
+    }
+
+    /// <summary>Takes a font atlas prepared while the window opened; the backend owns it from here.</summary>
+    public RaylibRenderBackend(FontAtlasJob font)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        using (font)
+        {
+            UseFont(font.Upload());
+        }
     }
 
     public int TextureCount => _textures.Count;
@@ -122,52 +131,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)((v * 255f) + 0.5f), 0, 255);
 
-    private static int[] FontCodepoints()
+    private void UseFont(Font? font)
     {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++)
+        if (font is Font loaded)
         {
-            list.Add(c);
-        }
-
-        for (var c = 160; c < 256; c++)
-        {
-            list.Add(c);
-        }
-
-        foreach (var c in "★☆♥✓✔✕→←↑↓•…–—‘’“”€×÷·")
-        {
-            list.Add(c);
-        }
-
-        return [.. list];
-    }
-
-    private void LoadFont(string? path)
-    {
-        if (path is not null)
-        {
-            var codepoints = FontCodepoints();
-            var font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0)
-            {
-                Raylib.GenTextureMipmaps(ref font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                _font = font;
-                _ownsFont = true;
-                Log.Write($"Render: font {path}");
-            }
-            else
-            {
-                Log.Write($"Render: font {path} did not load, using the built-in font");
-            }
+            _font = loaded;
+            _ownsFont = true;
         }
         else
-        {
-            Log.Write("Render: no TrueType font found, using the built-in font");
-        }
-
-        if (!_ownsFont)
         {
             _font = Raylib.GetFontDefault();
         }
@@ -377,10 +348,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private static Texture2D UploadPremultiplied(PixelImage image)
     {
-        // The premultiplied copy lives only until the GL has it. Native memory goes back at once;
-        // a managed copy of a large image would sit in the large-object heap until a full GC.
+        // The premultiplied copy, with its mipmaps, lives only until the GL has it. Native memory
+        // goes back at once; a managed copy of a large image would sit in the large-object heap
+        // until a full GC.
         var src = image.Pixels;
-        var data = (byte*)NativeMemory.Alloc((nuint)src.Length);
+        var levels = MipChain.Levels(image.Width, image.Height);
+        var data = (byte*)NativeMemory.Alloc(MipChain.Bytes(image.Width, image.Height, 4));
         Texture2D tex;
         try
         {
@@ -393,7 +366,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 data[i + 3] = a;
             }
 
-            var img = new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            // Mipmaps keep art clean when a small window shrinks it; premultiplied texels average
+            // correctly. Made here: a software GL takes tens of milliseconds to make its first ones.
+            MipChain.Fill(data, image.Width, image.Height, 4);
+            var img = new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
         finally
@@ -401,8 +377,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             NativeMemory.Free(data);
         }
 
-        // Mipmaps keep art clean when a small window shrinks it; premultiplied texels average correctly.
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
@@ -432,4 +406,253 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     private readonly record struct Upload(Texture2D Texture, int Revision, WeakReference<PixelImage> Image);
+}
+
+/// <summary>
+/// A full mipmap chain in one buffer, level after level down to 1x1, halving each side as the GL
+/// upload does (never below 1). Each texel is the mean of the 2x2 block above it.
+/// </summary>
+internal static unsafe class MipChain
+{
+    public static int Levels(int width, int height)
+    {
+        var n = 1;
+        while (width > 1 || height > 1)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+            n++;
+        }
+
+        return n;
+    }
+
+    public static nuint Bytes(int width, int height, int channels)
+    {
+        nuint total = 0;
+        while (true)
+        {
+            total += (nuint)(width * height * channels);
+            if (width == 1 && height == 1)
+            {
+                return total;
+            }
+
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+    }
+
+    /// <summary>Fills every level below the first, which must already be at the start of <paramref name="data"/>.</summary>
+    public static void Fill(byte* data, int width, int height, int channels)
+    {
+        var src = data;
+        while (width > 1 || height > 1)
+        {
+            var w = Math.Max(1, width / 2);
+            var h = Math.Max(1, height / 2);
+            var dst = src + (width * height * channels);
+            for (var y = 0; y < h; y++)
+            {
+                // An odd last row or column folds into the block before it.
+                var r0 = src + (Math.Min(2 * y, height - 1) * width * channels);
+                var r1 = src + (Math.Min((2 * y) + 1, height - 1) * width * channels);
+                var row = dst + (y * w * channels);
+                for (var x = 0; x < w; x++)
+                {
+                    var c0 = Math.Min(2 * x, width - 1) * channels;
+                    var c1 = Math.Min((2 * x) + 1, width - 1) * channels;
+                    for (var c = 0; c < channels; c++)
+                    {
+                        row[(x * channels) + c] = (byte)((r0[c0 + c] + r0[c1 + c] + r1[c0 + c] + r1[c1 + c] + 2) >> 2);
+                    }
+                }
+            }
+
+            src = dst;
+            width = w;
+            height = h;
+        }
+    }
+}
+
+/// <summary>
+/// The text font, rasterised on a worker thread: finding the font, reading it and drawing its
+/// glyphs into an atlas with its mipmaps need no window, so they run while the window opens and
+/// only the upload waits for it. The atlas holds the glyphs the game shows (printable ASCII, the
+/// separators and currency signs numbers and prices use, a few symbols), not all of Latin-1.
+/// </summary>
+public sealed unsafe class FontAtlasJob : IDisposable
+{
+    internal const int BaseSize = 64;
+
+    // Room around each glyph so filtered and mipmapped edges do not bleed into their neighbours.
+    private const int Padding = 4;
+
+    private readonly Task<Prepared?> _work;
+    private bool _taken;
+
+    private FontAtlasJob(Task<Prepared?> work) => _work = work;
+
+    /// <summary>The codepoints the atlas holds.</summary>
+    internal static int[] Codepoints { get; } = MakeCodepoints();
+
+    /// <summary>Starts preparing the atlas of <paramref name="fontPath"/>, or of the font fontconfig picks.</summary>
+    public static FontAtlasJob Start(string? fontPath = null) =>
+        new(Task.Run(() => Prepare(fontPath ?? RaylibRenderBackend.FindFont())));
+
+    /// <summary>Waits for the atlas and uploads it (needs the window); null when no font could be used.</summary>
+    internal Font? Upload()
+    {
+        var prepared = Take();
+        if (prepared is null)
+        {
+            return null;
+        }
+
+        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        if (texture.Id == 0)
+        {
+            Log.Write($"Render: font {prepared.Path} did not load, using the built-in font");
+            Raylib.UnloadFont(font);
+            return null;
+        }
+
+        Raylib.SetTextureFilter(font.Texture, font.Texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Log.Write($"Render: font {prepared.Path}");
+        return font;
+    }
+
+    public void Dispose()
+    {
+        if (_taken)
+        {
+            return;
+        }
+
+        // Never uploaded: give the native memory back.
+        if (Take() is Prepared p)
+        {
+            Raylib.UnloadImage(p.Atlas);
+            Raylib.UnloadFontData(p.Glyphs, p.Count);
+            Raylib.MemFree(p.Recs);
+        }
+    }
+
+    private Prepared? Take()
+    {
+        if (_taken)
+        {
+            throw new InvalidOperationException("The font atlas was already taken.");
+        }
+
+        _taken = true;
+        return _work.GetAwaiter().GetResult();
+    }
+
+    private static Prepared? Prepare(string? path)
+    {
+        if (path is null)
+        {
+            Log.Write("Render: no TrueType font found, using the built-in font");
+            return null;
+        }
+
+        var size = 0;
+        var file = Raylib.LoadFileData(path, ref size);
+        if (file == null || size <= 0)
+        {
+            Log.Write($"Render: font {path} did not load, using the built-in font");
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        var codepoints = Codepoints;
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(file, size, BaseSize, cps, codepoints.Length, FontType.Default);
+        }
+
+        Raylib.UnloadFileData(file);
+        if (glyphs == null)
+        {
+            Log.Write($"Render: font {path} did not load, using the built-in font");
+            return null;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+
+        // The per-glyph bitmaps are in the atlas now; text is only ever drawn from the texture.
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
+        return new Prepared(path, glyphs, recs, codepoints.Length, WithMipmaps(atlas));
+    }
+
+    private static Image WithMipmaps(Image atlas)
+    {
+        // The atlas is grey and alpha, two bytes a texel; raylib frees the image with its own allocator.
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Data == null || atlas.Mipmaps != 1)
+        {
+            return atlas;
+        }
+
+        var bytes = MipChain.Bytes(atlas.Width, atlas.Height, 2);
+        var data = (byte*)Raylib.MemAlloc((uint)bytes);
+        if (data == null)
+        {
+            return atlas;
+        }
+
+        var first = (long)atlas.Width * atlas.Height * 2;
+        Buffer.MemoryCopy(atlas.Data, data, (long)bytes, first);
+        MipChain.Fill(data, atlas.Width, atlas.Height, 2);
+        var chained = atlas with { Data = data, Mipmaps = MipChain.Levels(atlas.Width, atlas.Height) };
+        Raylib.UnloadImage(atlas);
+        return chained;
+    }
+
+    private static int[] MakeCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        // No-break spaces and the apostrophe some cultures group digits with, then prices and symbols.
+        foreach (var c in "\u00A0\u202F’‘“”–—…•·×÷€£¥★☆♥✓✔✕→←↑↓°")
+        {
+            list.Add(c);
+        }
+
+        return [.. list];
+    }
+
+    private sealed class Prepared(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    {
+        public string Path { get; } = path;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public Image Atlas { get; } = atlas;
+    }
 }

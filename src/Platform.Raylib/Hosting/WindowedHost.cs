@@ -111,6 +111,8 @@ public sealed class WindowedHost : IDisposable
     private double _lastDrawnAt;
     private bool _wasFocused;
     private bool _wasMinimized;
+    private int _stalledFrames;
+    private string? _firstFrameOf;
 
     public WindowedHost(WindowedHostOptions? options = null)
     {
@@ -120,6 +122,7 @@ public sealed class WindowedHost : IDisposable
         Engine.MakeCurrent();
         Engine.Scenes.LogLoads = Log.Write;
         Engine.RenderHook = () => Pipeline.Collect(DrawList);
+        Engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     public Engine Engine { get; }
@@ -174,34 +177,27 @@ public sealed class WindowedHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (_options.Msaa is bool forced)
+
+        // The font is drawn into its atlas, and the sound device opens (slowly, or fails slowly
+        // with no sound card), on workers while the window opens.
+        using var font = FontAtlasJob.Start();
+        var audio = Task.Run(AudioBackends.Create);
+        try
         {
-            OpenWindow(forced, hidden: false);
-            Renderer = GlInfo.Renderer();
+            OpenWindowForRenderer();
         }
-        else
+        catch
         {
-            // Multisampling is fixed when the window is made, but the renderer is known only
-            // after: look first with a hidden plain window, and make it again only for a GPU.
-            OpenWindow(msaa: false, hidden: true);
-            Renderer = GlInfo.Renderer();
-            if (Renderer is not null && !IsSoftwareRenderer(Renderer))
-            {
-                Raylib.CloseWindow();
-                OpenWindow(msaa: true, hidden: false);
-            }
-            else
-            {
-                Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            }
+            audio.GetAwaiter().GetResult().Dispose();
+            throw;
         }
 
         Log.Write($"Render: {Renderer ?? "unknown renderer"}, antialiasing {(MsaaOn ? "4x MSAA" : "off")}");
         _open = true;
         Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        _backend = new RaylibRenderBackend();
-        _audio = AudioBackends.Create();
+        _backend = new RaylibRenderBackend(font);
+        _audio = audio.GetAwaiter().GetResult();
         Engine.Audio = _audio;
         SyncScreenSize();
     }
@@ -252,6 +248,30 @@ public sealed class WindowedHost : IDisposable
 
         Raylib.CloseWindow();
         Engine.Release();
+    }
+
+    private void OpenWindowForRenderer()
+    {
+        if (_options.Msaa is bool forced)
+        {
+            OpenWindow(forced, hidden: false);
+            Renderer = GlInfo.Renderer();
+            return;
+        }
+
+        // Multisampling is fixed when the window is made, but the renderer is known only
+        // after: look first with a hidden plain window, and make it again only for a GPU.
+        OpenWindow(msaa: false, hidden: true);
+        Renderer = GlInfo.Renderer();
+        if (Renderer is not null && !IsSoftwareRenderer(Renderer))
+        {
+            Raylib.CloseWindow();
+            OpenWindow(msaa: true, hidden: false);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
     }
 
     private void OpenWindow(bool msaa, bool hidden)
@@ -307,7 +327,15 @@ public sealed class WindowedHost : IDisposable
         // Smoke runs step a fixed 1/60 s so scripted input lands on the same frames every run.
         // The first frame has no previous one; treat it as one display frame.
         var frameSeconds = 1.0 / Math.Max(1, Engine.TargetFrameRate);
-        var dt = _options.SmokeFrames is not null || _lastFrameAt < 0 ? frameSeconds : now - _lastFrameAt;
+        // A scene load is a stall: its build, and the upload of its images on the next draw,
+        // would otherwise come out of the new scene's first moments (its fade would open part way).
+        var stalled = _stalledFrames > 0;
+        if (stalled)
+        {
+            _stalledFrames--;
+        }
+
+        var dt = _options.SmokeFrames is not null || _lastFrameAt < 0 || stalled ? frameSeconds : now - _lastFrameAt;
         _lastFrameAt = now;
         Engine.Frame(dt > 0 ? (float)dt : (float)frameSeconds);
         _audio?.Update(Engine.UnscaledDeltaTime);
@@ -337,6 +365,18 @@ public sealed class WindowedHost : IDisposable
 
         // Swaps, waits for the target frame rate and polls input.
         Raylib.EndDrawing();
+        if (_firstFrameOf is string scene)
+        {
+            _firstFrameOf = null;
+            Log.Write($"Host: first frame of \"{scene}\" presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
+        }
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        // The frame after the load and the one after its first draw.
+        _stalledFrames = 2;
+        _firstFrameOf = scene.Name;
     }
 
     private bool WindowMayHaveLostItsPicture(double now)

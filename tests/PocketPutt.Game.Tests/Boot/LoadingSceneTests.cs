@@ -48,14 +48,46 @@ public sealed class LoadingSceneTests : IDisposable
         Assert.Equal("loadopen", sounds.effectChannel[0].Clip?.Name);
         Assert.Equal("Loading", scenes.ActiveScene.Name);
 
-        _world.Host.RunSeconds(1f);
+        _world.Host.RunSeconds(LoadingScene.TitleSeconds / 2f);
         Assert.Equal("Loading", scenes.ActiveScene.Name);
-        Assert.True(_world.Host.RunUntil(() => scenes.ActiveScene.Name == "Home", 2f));
+        Assert.True(_world.Host.RunUntil(() => scenes.ActiveScene.Name == "Home", LoadingScene.TitleSeconds));
 
         // The managers outlive the loading scene.
         Assert.Same(sounds, SoundManager.Instance);
         Assert.False(GameDataManager.Instance.GameObject.IsDestroyed);
         Assert.DoesNotContain(_log, l => l.Contains("no receiver", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void APressSkipsTheTitleOnceTheManagersAreAwake()
+    {
+        Template[] stages = [new Template("Stage0", _ => { })];
+        var scenes = _world.Host.Engine.Scenes;
+        var homeLoads = 0;
+        scenes.Register("Consent", () => { });
+        scenes.Register("Loading", () => BootScenes.BuildLoading(() => stages));
+        scenes.Register("Home", () => homeLoads++);
+        scenes.LoadSceneNow(1);
+        var loading = scenes.ActiveScene.Find(BootScenes.LoadingName)!.GetComponent<LoadingScene>()!;
+        var anywhere = new System.Numerics.Vector2(_world.Host.Engine.ScreenWidth * 0.3f, _world.Host.Engine.ScreenHeight * 0.7f);
+
+        // Too early: the managers wake at the end of the first frame.
+        _world.Host.PointerDown(anywhere);
+        _world.Host.PointerUp(anywhere);
+        _world.Host.Step();
+        Assert.True(loading.IsAwake);
+        _world.Host.Step();
+        Assert.Equal("Loading", scenes.ActiveScene.Name);
+
+        _world.Host.PointerDown(anywhere);
+        _world.Host.Step();
+        Assert.Equal("Home", scenes.ActiveScene.Name);
+
+        // The release lands on the home screen as nothing, and the title's end never loads Home twice.
+        _world.Host.PointerUp(anywhere);
+        _world.Host.RunSeconds(LoadingScene.TitleSeconds);
+        Assert.Equal(1, homeLoads);
+        Assert.Null(Platform.UI.EventSystem.Current?.Fallback);
     }
 
     [Fact]
