@@ -213,7 +213,7 @@ public sealed class ShippedStageCheckTests
         PowerStepsEachWay = 2,
     };
 
-    [Fact(Skip = "Stages 15 to 19 of the old set still fail the bars while their replacements are made")]
+    [Fact]
     public void EveryShippedStageClearsEveryBar() =>
         CheckFixtures.AssertEveryBar(StageEntry.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "Stages")), Bars);
 }
