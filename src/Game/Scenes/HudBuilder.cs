@@ -136,6 +136,15 @@ public static class HudBuilder
 
         var result = BuildResult(root.Transform, loader, menu.Popup);
 
+        // In play the arrows and Enter belong to the aim; Escape opens the menu while the attempt runs.
+        GameArt.Scope(root.GameObject, null, () =>
+        {
+            if (Play.InGameManager.Instance is not { isClearStageNow: true } and not { isGameOver: true })
+            {
+                menu.Popup.PopupOpen();
+            }
+        }, navigable: false);
+
         // The curtain goes last so it covers everything while it fades.
         var curtainNode = GameArt.Fill("Curtain", root.Transform);
         var curtain = GameArt.Image(curtainNode, null, Color.Black);
@@ -243,6 +252,8 @@ public static class HudBuilder
         var retry = GameArt.Button("Retry", body, Anchors.Bottom, new Vector2(0f, 320f), "Retry", ButtonStyle.Primary(MenuRow), () => loader.GetBtnSceneMove("Game"));
         var home = GameArt.Button("Home", body, Anchors.Bottom, new Vector2(0f, 140f), "Home", ButtonStyle.Quiet(MenuRow), () => loader.GetBtnSceneMove("Home"));
 
+        GameArt.Scope(panel.GameObject, resume, popup.PopupClose).IsOpen = () => popup.isOn;
+
         fade.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);
         return (popup, resume, retry, home);
@@ -295,6 +306,10 @@ public static class HudBuilder
         var debugClear = GameArt.Node("DebugClear", root.Transform, Anchors.Centre, new Vector2(0f, 300f), new Vector2(900f, 160f));
         GameArt.Image(debugClear, GameArt.Pill, GameArt.Ink.WithAlpha(0.85f));
         GameArt.Text(GameArt.Fill("Label", debugClear.Transform), "CLEAR (debug)", RibbonTitle);
+
+        // The result screen takes no Escape: its buttons are the only ways on.
+        GameArt.Scope(win.GameObject, null, null);
+        GameArt.Scope(lose.GameObject, null, null);
 
         var animator = root.GameObject.AddComponent<Animator>();
         AddResultStates(animator);

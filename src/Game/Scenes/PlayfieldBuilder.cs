@@ -33,6 +33,9 @@ public sealed class Playfield
 
     public required TouchPad TouchPad { get; init; }
 
+    /// <summary>Aims through the touch panel with keys and the gamepad.</summary>
+    public required KeyAim KeyAim { get; init; }
+
     public required CameraMover CameraMover { get; init; }
 
     public required Transform CameraKnob { get; init; }
@@ -99,6 +102,7 @@ public static class PlayfieldBuilder
         root.Transform.SetSiblingIndex(0);
 
         var (panel, pad) = BuildTouch(root.Transform, arrowObj, noShoot);
+        var keyAim = panel.GameObject.AddComponent(new KeyAim { touchPanel = panel });
         var (mover, knob) = BuildCameraPad(root.Transform);
         var (shower, holder, pointer, label) = BuildPointer(root.Transform);
 
@@ -114,6 +118,7 @@ public static class PlayfieldBuilder
             Root = root,
             TouchPanel = panel,
             TouchPad = pad,
+            KeyAim = keyAim,
             CameraMover = mover,
             CameraKnob = knob,
             ArrowShower = shower,

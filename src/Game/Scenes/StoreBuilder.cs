@@ -109,8 +109,14 @@ public static class StoreBuilder
             go_loading = loading,
         });
         purchases.storeManager = store;
-        GameArt.Button(CloseName, body, Anchors.Bottom, new Vector2(0f, 110f), "Close", CloseStyle, store.PopupClose);
-        failButton.GameObject.GetComponent<Button>()!.OnClick.AddListener(store.FailedPopupClose);
+        var close = GameArt.Button(CloseName, body, Anchors.Bottom, new Vector2(0f, 110f), "Close", CloseStyle, store.PopupClose);
+        GameArt.Scope(panel.GameObject, close, store.PopupClose);
+        var failOk = failButton.GameObject.GetComponent<Button>()!;
+        failOk.OnClick.AddListener(store.FailedPopupClose);
+        GameArt.Scope(failGroup, failOk, store.FailedPopupClose);
+
+        // While a purchase is on its way keys do nothing, as presses do nothing under the overlay.
+        GameArt.Scope(loading, null, null);
 
         // The settings popup's shortcut: close settings, open the store.
         settings.storeManager = store;
