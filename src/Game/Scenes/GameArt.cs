@@ -131,6 +131,14 @@ public static class GameArt
         return rt;
     }
 
+    /// <summary>A node over the whole window, past the canvas's column: dimmers, curtains, the play area.</summary>
+    public static RectTransform FillWindow(string name, Transform parent)
+    {
+        var rt = Fill(name, parent);
+        rt.GameObject.AddComponent<FullWindow>();
+        return rt;
+    }
+
     /// <summary>A node that fills its parent.</summary>
     public static RectTransform Fill(string name, Transform parent)
     {

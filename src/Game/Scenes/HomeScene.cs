@@ -88,7 +88,7 @@ public static class HomeScene
         GameArt.Button(SettingsButtonName, home.Transform, Anchors.Centre, new Vector2(250f, -850f), "Settings", MenuStyle, settings.SettingON);
         GameArt.Button(StoreBuilder.StoreButtonName, home.Transform, Anchors.Centre, new Vector2(-330f, 870f), "Store", ButtonStyle.Secondary(new Vector2(300f, 110f), 56f), store.PopupOpen);
 
-        var curtain = GameArt.Image(GameArt.Fill("Curtain", root), null, Color.Black, blocksPointer: true);
+        var curtain = GameArt.Image(GameArt.FillWindow("Curtain", root), null, Color.Black, blocksPointer: true);
         var coins = GameArt.CoinFly(CoinFlyName, root, walletIcon, CoinIcons);
 
         // The intro ends by offering the rate popup, once the screen has come in.
@@ -276,7 +276,7 @@ public static class HomeScene
     /// <summary>A hidden dimmer over the whole screen and a hidden panel over it.</summary>
     private static (Image Fade, RectTransform Panel) Popup(Transform parent, Vector2 size)
     {
-        var fade = GameArt.Image(GameArt.Fill("Fade", parent), null, Color.Clear, blocksPointer: true);
+        var fade = GameArt.Image(GameArt.FillWindow("Fade", parent), null, Color.Clear, blocksPointer: true);
         var panel = GameArt.Panel("Popup", parent, Anchors.Centre, Vector2.Zero, new PanelStyle(size));
         fade.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);

@@ -146,7 +146,7 @@ public static class HudBuilder
         }, navigable: false);
 
         // The curtain goes last so it covers everything while it fades.
-        var curtainNode = GameArt.Fill("Curtain", root.Transform);
+        var curtainNode = GameArt.FillWindow("Curtain", root.Transform);
         var curtain = GameArt.Image(curtainNode, null, Color.Black);
         var coinFly = GameArt.CoinFly("CoinFly", root.Transform, walletIcon, CoinFlyIcons);
 
@@ -240,7 +240,7 @@ public static class HudBuilder
     private static (SettingBtn Popup, Button Resume, Button Retry, Button Home) BuildMenu(Transform parent, SceneLoader loader)
     {
         var root = GameArt.Fill("Menu", parent);
-        var fade = GameArt.Image(GameArt.Fill("Fade", root.Transform), null, Color.Clear, blocksPointer: true);
+        var fade = GameArt.Image(GameArt.FillWindow("Fade", root.Transform), null, Color.Clear, blocksPointer: true);
 
         var panel = GameArt.Panel("Popup", root.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(800f, 960f)));
         var body = GameArt.BodyOf(panel);
@@ -262,7 +262,7 @@ public static class HudBuilder
     private static ResultParts BuildResult(Transform parent, SceneLoader loader, SettingBtn menu)
     {
         var root = GameArt.Fill(ResultName, parent);
-        var dim = GameArt.Image(GameArt.Fill(DimName, root.Transform), null, Color.Black.WithAlpha(0f), blocksPointer: true);
+        var dim = GameArt.Image(GameArt.FillWindow(DimName, root.Transform), null, Color.Black.WithAlpha(0f), blocksPointer: true);
 
         // The win screen: one panel whose reward and navigation rows the states switch.
         var win = GameArt.Panel(WinPanelName, root.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(860f, 1060f)));

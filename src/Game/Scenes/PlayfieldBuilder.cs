@@ -75,6 +75,7 @@ public static class PlayfieldBuilder
         var camObj = new GameObject("Main Camera") { Tag = "MainCamera" };
         camObj.Transform.Position = new Vector3(0f, 0f, CameraMover.CameraDepth);
         var camera = camObj.AddComponent(new Camera { OrthographicSize = CameraSize, BackgroundColor = StageArt.Background });
+        camObj.AddComponent(new ViewFit { baseSize = CameraSize });
 
         // The attempt builds the stage as it wakes, so the ball below can start on its marker.
         var game = new GameObject("InGameManager").AddComponent(new InGameManager { isDebugMode = debugMode });
@@ -160,7 +161,7 @@ public static class PlayfieldBuilder
 
     private static (TouchPanel, TouchPad) BuildTouch(Transform parent, GameObject arrow, GameObject noShoot)
     {
-        var panelRect = GameArt.Fill("TouchPanel", parent);
+        var panelRect = GameArt.FillWindow("TouchPanel", parent);
 
         // Invisible but hit-testable: it takes every press the interface above it leaves.
         GameArt.Image(panelRect, null, Color.Clear, blocksPointer: true);

@@ -52,7 +52,7 @@ public static class StoreBuilder
         ArgumentNullException.ThrowIfNull(settings);
 
         var holder = GameArt.Fill(StoreName, parent);
-        var fade = GameArt.Image(GameArt.Fill("Fade", holder.Transform), null, Color.Clear, blocksPointer: true);
+        var fade = GameArt.Image(GameArt.FillWindow("Fade", holder.Transform), null, Color.Clear, blocksPointer: true);
         var panel = GameArt.Panel("Popup", holder.Transform, Anchors.Centre, Vector2.Zero, new PanelStyle(new Vector2(960f, 1500f)));
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -90f), new Vector2(900f, 100f)), "Store", TextStyle.Heading);
@@ -138,7 +138,7 @@ public static class StoreBuilder
     private static (GameObject Group, Image Fade, RectTransform Panel, RectTransform Button) BuildFailPopup(Transform parent)
     {
         var group = GameArt.Fill(FailName, parent);
-        var fade = GameArt.Image(GameArt.Fill("Fade", group.Transform), null, Color.Clear, blocksPointer: true);
+        var fade = GameArt.Image(GameArt.FillWindow("Fade", group.Transform), null, Color.Clear, blocksPointer: true);
         var panel = GameArt.Panel("Popup", group.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(820f, 560f)));
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -100f), new Vector2(760f, 100f)), "Purchase failed", TextStyle.Heading);
@@ -157,7 +157,7 @@ public static class StoreBuilder
 
     private static GameObject BuildLoading(Transform parent)
     {
-        var overlay = GameArt.Fill(LoadingName, parent);
+        var overlay = GameArt.FillWindow(LoadingName, parent);
         GameArt.Image(overlay, null, Color.Black.WithAlpha(0.55f), blocksPointer: true);
         var chip = GameArt.Node("Chip", overlay.Transform, Anchors.Centre, Vector2.Zero, new Vector2(560f, 160f));
         GameArt.Image(chip, GameArt.Pill, Color.White);

@@ -403,6 +403,7 @@ public sealed class EventSystem : IPointerSink, IInputSink
             }
 
             RectTransform.Place(child, rect, out var childRect, out var toParent);
+            FullWindow.Apply(child, toScreen, ref childRect, ref toParent);
             var hit = RaycastNode(go, childRect, toParent * toScreen, p, hasClip, clip);
             if (hit is not null)
             {
