@@ -41,6 +41,7 @@ public static class GameArt
     private static readonly Lazy<Sprite> StarSprite = new(() => Art.Star(5, 38f, 17f, Color.White).ToSprite("star"));
     private static readonly Lazy<Sprite> BallSprite = new(DrawBall);
     private static readonly Lazy<Sprite> MenuSprite = new(DrawMenuBars);
+    private static readonly Lazy<Sprite> FocusRingSprite = new(() => Art.SlicedRoundedRect("ui focus ring", 52f, Color.Clear, Color.White, 10f));
     private static readonly Lazy<Sprite> FadeDownSprite = new(() =>
         Art.VerticalGradient(4, 256, Color.White, Color.White.WithAlpha(0f)).ToSprite("ui fade down"));
 
@@ -99,13 +100,25 @@ public static class GameArt
         return layer.GameObject.AddComponent(new CoinGetAnim { tr_targetCoin = target });
     }
 
-    /// <summary>Buttons need the interface event system; a scene that finds none installs one.</summary>
+    /// <summary>The gold ring round the button keys and the gamepad act on.</summary>
+    public static Sprite FocusRing => FocusRingSprite.Value;
+
+    /// <summary>Buttons need the interface event system; a scene that finds none installs one. Either way it gets the focus ring.</summary>
     public static void EnsureEventSystem()
     {
-        if (EventSystem.Current is null)
-        {
-            EventSystem.Install(Engine.Current);
-        }
+        var events = EventSystem.Current ?? EventSystem.Install(Engine.Current);
+        events.Focus.RingSprite ??= FocusRing;
+        events.Focus.RingColor = Gold;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="panel"/> a panel keys talk to: Enter presses <paramref name="defaultButton"/>
+    /// (or the first button) and Escape runs <paramref name="cancel"/>.
+    /// </summary>
+    public static FocusScope Scope(GameObject panel, Button? defaultButton, Action? cancel, bool navigable = true)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        return panel.AddComponent(new FocusScope { DefaultButton = defaultButton, Cancel = cancel, Navigable = navigable });
     }
 
     /// <summary>A node laid out in its parent; a point anchor unless min and max differ.</summary>
@@ -119,6 +132,14 @@ public static class GameArt
         rt.Pivot = pivot ?? Anchors.Centre;
         rt.AnchoredPosition = position;
         rt.SizeDelta = size;
+        return rt;
+    }
+
+    /// <summary>A node over the whole window, past the canvas's column: dimmers, curtains, the play area.</summary>
+    public static RectTransform FillWindow(string name, Transform parent)
+    {
+        var rt = Fill(name, parent);
+        rt.GameObject.AddComponent<FullWindow>();
         return rt;
     }
 

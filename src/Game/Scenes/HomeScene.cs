@@ -79,7 +79,8 @@ public static class HomeScene
         GameArt.Title(TitleName, home.Transform, Anchors.Centre, new Vector2(0f, 700f), new Vector2(1000f, 200f), "PocketPutt", 150f, Color.White);
         var walletIcon = BuildWallet(home.Transform, out var walletLabel);
         BuildStageSelect(home.Transform);
-        GameArt.Button(PlayButtonName, home.Transform, Anchors.Centre, new Vector2(0f, -640f), "Play", PlayStyle, () => loader.GetBtnSceneMove("Game"));
+        var play = GameArt.Button(PlayButtonName, home.Transform, Anchors.Centre, new Vector2(0f, -640f), "Play", PlayStyle, () => loader.GetBtnSceneMove("Game"));
+        GameArt.Scope(home.GameObject, play, cancel: null);
 
         var balls = BuildBallCollection(root);
         var settings = BuildSettings(root);
@@ -91,7 +92,7 @@ public static class HomeScene
         var capsules = CapsuleScene.Build(canvas, balls, walletLabel);
         GameArt.Button(CapsuleButtonName, home.Transform, Anchors.Centre, new Vector2(0f, -850f), "Capsules", ButtonStyle.Primary(new Vector2(330f, 140f), 56f), capsules.GetBtnOpen);
 
-        var curtain = GameArt.Image(GameArt.Fill("Curtain", root), null, Color.Black, blocksPointer: true);
+        var curtain = GameArt.Image(GameArt.FillWindow("Curtain", root), null, Color.Black, blocksPointer: true);
         var coins = GameArt.CoinFly(CoinFlyName, root, walletIcon, CoinIcons);
 
         // The intro ends by offering the rate popup, once the screen has come in.
@@ -193,7 +194,9 @@ public static class HomeScene
         var divider = GameArt.Node("Divider", body, Anchors.Top, new Vector2(0f, -560f), new Vector2(880f, 6f));
         GameArt.Image(divider, GameArt.Pill, GameArt.Mist);
         var content = Scroller("Scroll", body, new Vector2(40f, 200f), new Vector2(40f, 590f), 5);
-        GameArt.Button("Close", body, Anchors.Bottom, new Vector2(0f, 100f), "Close", CloseStyle, () => holder.GameObject.GetComponent<BallSettingPopupManager>()?.PopupClose());
+        void Close() => holder.GameObject.GetComponent<BallSettingPopupManager>()?.PopupClose();
+        var close = GameArt.Button("Close", body, Anchors.Bottom, new Vector2(0f, 100f), "Close", CloseStyle, Close);
+        GameArt.Scope(panel.GameObject, close, Close);
 
         var template = new Template("BallButton", obj =>
         {
@@ -263,7 +266,8 @@ public static class HomeScene
         toggleButton.OnClick.AddListener(setting.GetBtnSound);
 
         GameArt.Button("RateButton", body, Anchors.Top, new Vector2(0f, -450f), "Rate us", ButtonStyle.Primary(new Vector2(560f, 140f), 60f), setting.GetBtnRate);
-        GameArt.Button("Close", body, Anchors.Bottom, new Vector2(0f, 110f), "Close", CloseStyle, setting.SettingOFF);
+        var close = GameArt.Button("Close", body, Anchors.Bottom, new Vector2(0f, 110f), "Close", CloseStyle, setting.SettingOFF);
+        GameArt.Scope(panel.GameObject, close, setting.SettingOFF);
         return setting;
     }
 
@@ -275,15 +279,16 @@ public static class HomeScene
         GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -110f), new Vector2(800f, 100f)), "Enjoying PocketPutt?", TextStyle.Heading with { FontSize = 66f });
         GameArt.Text(GameArt.Node("Ask", body, Anchors.Top, new Vector2(0f, -260f), new Vector2(760f, 150f)), "A quick rating helps us\nbuild more courses.", 48f, GameArt.GreyDark);
         var rate = holder.GameObject.AddComponent(new RatePopup { img_fade = fade, tr_popup = panel.Transform });
-        GameArt.Button("Rate", body, Anchors.Bottom, new Vector2(0f, 260f), "Rate", ButtonStyle.Primary(new Vector2(520f, 140f)), rate.GetRate);
+        var rateButton = GameArt.Button("Rate", body, Anchors.Bottom, new Vector2(0f, 260f), "Rate", ButtonStyle.Primary(new Vector2(520f, 140f)), rate.GetRate);
         GameArt.Button("Later", body, Anchors.Bottom, new Vector2(0f, 95f), "Later", ButtonStyle.Quiet(new Vector2(420f, 120f), 56f), rate.ClosePopup);
+        GameArt.Scope(panel.GameObject, rateButton, rate.ClosePopup);
         return rate;
     }
 
     /// <summary>A hidden dimmer over the whole screen and a hidden panel over it.</summary>
     private static (Image Fade, RectTransform Panel) Popup(Transform parent, Vector2 size)
     {
-        var fade = GameArt.Image(GameArt.Fill("Fade", parent), null, Color.Clear, blocksPointer: true);
+        var fade = GameArt.Image(GameArt.FillWindow("Fade", parent), null, Color.Clear, blocksPointer: true);
         var panel = GameArt.Panel("Popup", parent, Anchors.Centre, Vector2.Zero, new PanelStyle(size));
         fade.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);

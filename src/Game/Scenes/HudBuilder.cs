@@ -139,8 +139,17 @@ public static class HudBuilder
 
         var result = BuildResult(root.Transform, loader, menu.Popup);
 
+        // In play the arrows and Enter belong to the aim; Escape opens the menu while the attempt runs.
+        GameArt.Scope(root.GameObject, null, () =>
+        {
+            if (Play.InGameManager.Instance is not { isClearStageNow: true } and not { isGameOver: true })
+            {
+                menu.Popup.PopupOpen();
+            }
+        }, navigable: false);
+
         // The curtain goes last so it covers everything while it fades.
-        var curtainNode = GameArt.Fill("Curtain", root.Transform);
+        var curtainNode = GameArt.FillWindow("Curtain", root.Transform);
         var curtain = GameArt.Image(curtainNode, null, Color.Black);
         var coinFly = GameArt.CoinFly("CoinFly", root.Transform, walletIcon, CoinFlyIcons);
 
@@ -234,7 +243,7 @@ public static class HudBuilder
     private static (SettingBtn Popup, Button Resume, Button Retry, Button Home) BuildMenu(Transform parent, SceneLoader loader)
     {
         var root = GameArt.Fill("Menu", parent);
-        var fade = GameArt.Image(GameArt.Fill("Fade", root.Transform), null, Color.Clear, blocksPointer: true);
+        var fade = GameArt.Image(GameArt.FillWindow("Fade", root.Transform), null, Color.Clear, blocksPointer: true);
 
         var panel = GameArt.Panel("Popup", root.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(800f, 960f)));
         var body = GameArt.BodyOf(panel);
@@ -246,6 +255,8 @@ public static class HudBuilder
         var retry = GameArt.Button("Retry", body, Anchors.Bottom, new Vector2(0f, 320f), "Retry", ButtonStyle.Primary(MenuRow), () => loader.GetBtnSceneMove("Game"));
         var home = GameArt.Button("Home", body, Anchors.Bottom, new Vector2(0f, 140f), "Home", ButtonStyle.Quiet(MenuRow), () => loader.GetBtnSceneMove("Home"));
 
+        GameArt.Scope(panel.GameObject, resume, popup.PopupClose).IsOpen = () => popup.isOn;
+
         fade.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);
         return (popup, resume, retry, home);
@@ -254,7 +265,7 @@ public static class HudBuilder
     private static ResultParts BuildResult(Transform parent, SceneLoader loader, SettingBtn menu)
     {
         var root = GameArt.Fill(ResultName, parent);
-        var dim = GameArt.Image(GameArt.Fill(DimName, root.Transform), null, Color.Black.WithAlpha(0f), blocksPointer: true);
+        var dim = GameArt.Image(GameArt.FillWindow(DimName, root.Transform), null, Color.Black.WithAlpha(0f), blocksPointer: true);
 
         // The win screen: one panel whose reward and navigation rows the states switch.
         var win = GameArt.Panel(WinPanelName, root.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(860f, 1060f)));
@@ -309,6 +320,10 @@ public static class HudBuilder
         var debugClear = GameArt.Node("DebugClear", root.Transform, Anchors.Centre, new Vector2(0f, 300f), new Vector2(900f, 160f));
         GameArt.Image(debugClear, GameArt.Pill, GameArt.Ink.WithAlpha(0.85f));
         GameArt.Text(GameArt.Fill("Label", debugClear.Transform), "CLEAR (debug)", RibbonTitle);
+
+        // The result screen takes no Escape: its buttons are the only ways on.
+        GameArt.Scope(win.GameObject, null, null);
+        GameArt.Scope(lose.GameObject, null, null);
 
         var animator = root.GameObject.AddComponent<Animator>();
         AddResultStates(animator);

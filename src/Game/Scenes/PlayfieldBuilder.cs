@@ -33,6 +33,9 @@ public sealed class Playfield
 
     public required TouchPad TouchPad { get; init; }
 
+    /// <summary>Aims through the touch panel with keys and the gamepad.</summary>
+    public required KeyAim KeyAim { get; init; }
+
     public required CameraMover CameraMover { get; init; }
 
     public required Transform CameraKnob { get; init; }
@@ -72,6 +75,7 @@ public static class PlayfieldBuilder
         var camObj = new GameObject("Main Camera") { Tag = "MainCamera" };
         camObj.Transform.Position = new Vector3(0f, 0f, CameraMover.CameraDepth);
         var camera = camObj.AddComponent(new Camera { OrthographicSize = CameraSize, BackgroundColor = StageArt.Background });
+        camObj.AddComponent(new ViewFit { baseSize = CameraSize });
 
         // The attempt builds the stage as it wakes, so the ball below can start on its marker.
         var game = new GameObject("InGameManager").AddComponent(new InGameManager { isDebugMode = debugMode });
@@ -99,6 +103,7 @@ public static class PlayfieldBuilder
         root.Transform.SetSiblingIndex(0);
 
         var (panel, pad) = BuildTouch(root.Transform, arrowObj, noShoot);
+        var keyAim = panel.GameObject.AddComponent(new KeyAim { touchPanel = panel });
         var (mover, knob) = BuildCameraPad(root.Transform);
         var (shower, holder, pointer, label) = BuildPointer(root.Transform);
 
@@ -114,6 +119,7 @@ public static class PlayfieldBuilder
             Root = root,
             TouchPanel = panel,
             TouchPad = pad,
+            KeyAim = keyAim,
             CameraMover = mover,
             CameraKnob = knob,
             ArrowShower = shower,
@@ -155,7 +161,7 @@ public static class PlayfieldBuilder
 
     private static (TouchPanel, TouchPad) BuildTouch(Transform parent, GameObject arrow, GameObject noShoot)
     {
-        var panelRect = GameArt.Fill("TouchPanel", parent);
+        var panelRect = GameArt.FillWindow("TouchPanel", parent);
 
         // Invisible but hit-testable: it takes every press the interface above it leaves.
         GameArt.Image(panelRect, null, Color.Clear, blocksPointer: true);

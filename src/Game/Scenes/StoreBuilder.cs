@@ -52,7 +52,7 @@ public static class StoreBuilder
         ArgumentNullException.ThrowIfNull(settings);
 
         var holder = GameArt.Fill(StoreName, parent);
-        var fade = GameArt.Image(GameArt.Fill("Fade", holder.Transform), null, Color.Clear, blocksPointer: true);
+        var fade = GameArt.Image(GameArt.FillWindow("Fade", holder.Transform), null, Color.Clear, blocksPointer: true);
         var panel = GameArt.Panel("Popup", holder.Transform, Anchors.Centre, Vector2.Zero, new PanelStyle(new Vector2(960f, 1500f)));
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -90f), new Vector2(900f, 100f)), "Store", TextStyle.Heading);
@@ -109,8 +109,14 @@ public static class StoreBuilder
             go_loading = loading,
         });
         purchases.storeManager = store;
-        GameArt.Button(CloseName, body, Anchors.Bottom, new Vector2(0f, 110f), "Close", CloseStyle, store.PopupClose);
-        failButton.GameObject.GetComponent<Button>()!.OnClick.AddListener(store.FailedPopupClose);
+        var close = GameArt.Button(CloseName, body, Anchors.Bottom, new Vector2(0f, 110f), "Close", CloseStyle, store.PopupClose);
+        GameArt.Scope(panel.GameObject, close, store.PopupClose);
+        var failOk = failButton.GameObject.GetComponent<Button>()!;
+        failOk.OnClick.AddListener(store.FailedPopupClose);
+        GameArt.Scope(failGroup, failOk, store.FailedPopupClose);
+
+        // While a purchase is on its way keys do nothing, as presses do nothing under the overlay.
+        GameArt.Scope(loading, null, null);
 
         // The settings popup's shortcut: close settings, open the store.
         settings.storeManager = store;
@@ -132,7 +138,7 @@ public static class StoreBuilder
     private static (GameObject Group, Image Fade, RectTransform Panel, RectTransform Button) BuildFailPopup(Transform parent)
     {
         var group = GameArt.Fill(FailName, parent);
-        var fade = GameArt.Image(GameArt.Fill("Fade", group.Transform), null, Color.Clear, blocksPointer: true);
+        var fade = GameArt.Image(GameArt.FillWindow("Fade", group.Transform), null, Color.Clear, blocksPointer: true);
         var panel = GameArt.Panel("Popup", group.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(820f, 560f)));
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -100f), new Vector2(760f, 100f)), "Purchase failed", TextStyle.Heading);
@@ -151,7 +157,7 @@ public static class StoreBuilder
 
     private static GameObject BuildLoading(Transform parent)
     {
-        var overlay = GameArt.Fill(LoadingName, parent);
+        var overlay = GameArt.FillWindow(LoadingName, parent);
         GameArt.Image(overlay, null, Color.Black.WithAlpha(0.55f), blocksPointer: true);
         var chip = GameArt.Node("Chip", overlay.Transform, Anchors.Centre, Vector2.Zero, new Vector2(560f, 160f));
         GameArt.Image(chip, GameArt.Pill, Color.White);

@@ -85,7 +85,7 @@ public sealed class WindowedHostOptions
 
 /// <summary>
 /// Runs the engine in a raylib window: one engine frame per display frame, mouse (or a script)
-/// as pointer -1, the render pipeline drawn through <see cref="RaylibRenderBackend"/>, audio
+/// as pointer -1, keyboard and gamepad as <see cref="InputEvent"/>s, the render pipeline drawn through <see cref="RaylibRenderBackend"/>, audio
 /// through <see cref="AudioBackends"/>. F11 toggles full screen. A frame whose drawing matches
 /// what is already on screen is not drawn again: the window keeps its picture and the loop
 /// sleeps to the next frame, still reading input.
@@ -101,6 +101,8 @@ public sealed class WindowedHost : IDisposable
     private readonly WindowedHostOptions _options;
     private readonly IPointerInputSource _input;
     private readonly List<PointerEvent> _events = [];
+    private readonly KeyboardGamepadSource _keys = new();
+    private readonly List<InputEvent> _inputs = [];
     private readonly ShownFrame _shown = new();
     private RaylibRenderBackend? _backend;
     private IAudioBackend? _audio;
@@ -322,6 +324,13 @@ public sealed class WindowedHost : IDisposable
         foreach (var e in _events)
         {
             Engine.EnqueuePointer(e);
+        }
+
+        _inputs.Clear();
+        _keys.Poll(_inputs);
+        foreach (var e in _inputs)
+        {
+            Engine.EnqueueInput(e);
         }
 
         // Smoke runs step a fixed 1/60 s so scripted input lands on the same frames every run.

@@ -50,6 +50,8 @@ public sealed class Engine
     private readonly List<Component?> _registry = [];
     private readonly List<Component> _startQueue = [];
     private readonly List<PointerEvent> _pointerQueue = [];
+    private List<InputEvent> _inputQueue = [];
+    private List<InputEvent> _inputDelivering = [];
     private Component?[] _snapshot = new Component?[64];
     private float _fixedAccumulator;
     private int _liveCount;
@@ -112,6 +114,9 @@ public sealed class Engine
 
     public IPointerSink? PointerSink { get; set; }
 
+    /// <summary>Gets the key and gamepad events, after the frame's pointer events.</summary>
+    public IInputSink? InputSink { get; set; }
+
     /// <summary>Called once a frame between LateUpdate and the end-of-frame routines.</summary>
     public Action? RenderHook { get; set; }
 
@@ -164,6 +169,8 @@ public sealed class Engine
 
     public void EnqueuePointer(in PointerEvent e) => _pointerQueue.Add(e);
 
+    public void EnqueueInput(in InputEvent e) => _inputQueue.Add(e);
+
     /// <summary>Runs one frame of <paramref name="elapsedSeconds"/>.</summary>
     public void Frame(float elapsedSeconds)
     {
@@ -181,6 +188,18 @@ public sealed class Engine
             }
 
             _pointerQueue.Clear();
+        }
+
+        if (_inputQueue.Count > 0)
+        {
+            // A handler may queue more; those wait for the next frame.
+            (_inputDelivering, _inputQueue) = (_inputQueue, _inputDelivering);
+            for (var i = 0; i < _inputDelivering.Count; i++)
+            {
+                InputSink?.Deliver(_inputDelivering[i]);
+            }
+
+            _inputDelivering.Clear();
         }
 
         // 2. Fixed steps.

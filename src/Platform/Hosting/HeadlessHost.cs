@@ -124,6 +124,18 @@ public sealed class HeadlessHost : IDisposable
 
     public void PointerUp(Vector2 p, int id = PointerEvent.MousePointerId) => Pointer(PointerEventKind.Up, p, id);
 
+    /// <summary>Queues a key or gamepad event for the next frame, on the path the window's keyboard and gamepad use.</summary>
+    public void Input(in InputEvent e) => Engine.EnqueueInput(e);
+
+    /// <summary>A press and release of one control, one frame apart.</summary>
+    public void Tap(InputControl control, InputDevice device = InputDevice.Keyboard)
+    {
+        Input(InputEvent.Press(control, device));
+        Step();
+        Input(InputEvent.Release(control, device));
+        Step();
+    }
+
     public Vector2 LastPointer => _lastPointer;
 
     /// <summary>Makes this host's engine the current one for code run between frames.</summary>

@@ -131,6 +131,18 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         ApplyTint();
     }
 
+    /// <summary>Fires the button as a click would (a key or gamepad press on the focused button).</summary>
+    public bool Click()
+    {
+        if (!_interactable || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        OnClick.Invoke();
+        return true;
+    }
+
     public void OnPointerDown(PointerEventData eventData)
     {
         if (!_interactable)

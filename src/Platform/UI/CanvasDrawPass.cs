@@ -73,6 +73,7 @@ public sealed class CanvasDrawPass : IDrawPass
             }
 
             RectTransform.Place(child, rect, out var childRect, out var toParent);
+            FullWindow.Apply(child, toScreen, ref childRect, ref toParent);
             DrawNode(list, go, childRect, toParent * toScreen);
         }
 

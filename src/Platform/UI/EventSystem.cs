@@ -13,11 +13,21 @@ namespace PocketPutt.Platform.UI;
 /// object above the click handler takes the drag (a scroll view) stops being a click. Presses
 /// that hit no graphic go to <see cref="Fallback"/>, which is how world input shares the pointer.
 /// </para>
+/// <para>
+/// Key and gamepad events go first to the <see cref="IInputHandler"/>s that asked for them
+/// (play's aim), newest first, then to <see cref="Focus"/>, which works the topmost panel.
+/// </para>
 /// </summary>
-public sealed class EventSystem : IPointerSink
+public sealed class EventSystem : IPointerSink, IInputSink
 {
     private readonly Dictionary<int, PointerState> _pointers = [];
+    private readonly List<IInputHandler> _inputHandlers = [];
     private Canvas[] _scratch = new Canvas[8];
+
+    public EventSystem()
+    {
+        Focus = new FocusManager(this);
+    }
 
     /// <summary>The event system installed on the running engine, if any.</summary>
     public static EventSystem? Current => Engine.CurrentOrNull?.PointerSink as EventSystem;
@@ -28,13 +38,75 @@ public sealed class EventSystem : IPointerSink
     /// <summary>Gets the pointer events of presses (and hovers) that hit no interface graphic.</summary>
     public IPointerSink? Fallback { get; set; }
 
-    /// <summary>Makes a new event system the engine's pointer sink.</summary>
+    /// <summary>The focus of keys and gamepad buttons in the topmost panel.</summary>
+    public FocusManager Focus { get; }
+
+    /// <summary>Raised with the pointer's id when a pointer goes down, before the press is routed.</summary>
+    public event Action<int>? PointerPressing;
+
+    /// <summary>Makes a new event system the engine's pointer and key sink.</summary>
     public static EventSystem Install(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var system = new EventSystem();
         engine.PointerSink = system;
+        engine.InputSink = system;
         return system;
+    }
+
+    /// <summary>Gives <paramref name="handler"/> the first look at key and gamepad events until removed.</summary>
+    public void AddInputHandler(IInputHandler handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (!_inputHandlers.Contains(handler))
+        {
+            _inputHandlers.Add(handler);
+        }
+    }
+
+    public void RemoveInputHandler(IInputHandler handler) => _inputHandlers.Remove(handler);
+
+    public void Deliver(in InputEvent e)
+    {
+        for (var i = _inputHandlers.Count - 1; i >= 0; i--)
+        {
+            if (i >= _inputHandlers.Count)
+            {
+                continue;
+            }
+
+            var h = _inputHandlers[i];
+            if (h is Component { IsDestroyed: true })
+            {
+                _inputHandlers.RemoveAt(i);
+                continue;
+            }
+
+            if (h is Component { IsActiveAndEnabled: false })
+            {
+                continue;
+            }
+
+            if (h.OnInput(e))
+            {
+                return;
+            }
+        }
+
+        Focus.Handle(e);
+    }
+
+    /// <summary>
+    /// A press that goes straight to <paramref name="target"/>'s handlers, whatever lies over
+    /// it; the pointer's drags and release then follow on the usual path. Keys use it to aim
+    /// through the touch panel as a finger would.
+    /// </summary>
+    public void PressOn(GameObject target, int pointerId, Vector2 screenPosition)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var e = new PointerEvent(PointerEventKind.Down, pointerId, screenPosition);
+        var state = StateOf(pointerId);
+        OnDown(state, e, target);
     }
 
     /// <summary>The topmost graphic that takes pointers at a screen point (pixels, bottom-left origin).</summary>
@@ -80,16 +152,13 @@ public sealed class EventSystem : IPointerSink
 
     public void Deliver(in PointerEvent e)
     {
-        if (!_pointers.TryGetValue(e.PointerId, out var state))
-        {
-            state = new PointerState(new PointerEventData(this, e.PointerId));
-            _pointers.Add(e.PointerId, state);
-        }
-
+        var state = StateOf(e.PointerId);
         switch (e.Kind)
         {
             case PointerEventKind.Down:
-                OnDown(state, e);
+                Focus.Clear();
+                PointerPressing?.Invoke(e.PointerId);
+                OnDown(state, e, null);
                 break;
             case PointerEventKind.Drag:
             case PointerEventKind.Move when state.Bound:
@@ -104,7 +173,18 @@ public sealed class EventSystem : IPointerSink
         }
     }
 
-    private void OnDown(PointerState s, in PointerEvent e)
+    private PointerState StateOf(int pointerId)
+    {
+        if (!_pointers.TryGetValue(pointerId, out var state))
+        {
+            state = new PointerState(new PointerEventData(this, pointerId));
+            _pointers.Add(pointerId, state);
+        }
+
+        return state;
+    }
+
+    private void OnDown(PointerState s, in PointerEvent e, GameObject? target)
     {
         if (s.Bound)
         {
@@ -114,7 +194,7 @@ public sealed class EventSystem : IPointerSink
         }
 
         var data = s.Data;
-        var hit = Raycast(e.ScreenPosition)?.GameObject;
+        var hit = target ?? Raycast(e.ScreenPosition)?.GameObject;
         data.Position = e.ScreenPosition;
         data.PressPosition = e.ScreenPosition;
         data.Delta = Vector2.Zero;
@@ -323,6 +403,7 @@ public sealed class EventSystem : IPointerSink
             }
 
             RectTransform.Place(child, rect, out var childRect, out var toParent);
+            FullWindow.Apply(child, toScreen, ref childRect, ref toParent);
             var hit = RaycastNode(go, childRect, toParent * toScreen, p, hasClip, clip);
             if (hit is not null)
             {

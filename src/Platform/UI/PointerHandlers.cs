@@ -84,3 +84,9 @@ public interface IPointerExitHandler
 {
     void OnPointerExit(PointerEventData eventData);
 }
+
+/// <summary>Gets key and gamepad events before the focused panel does; returns true to keep one.</summary>
+public interface IInputHandler
+{
+    bool OnInput(in InputEvent e);
+}

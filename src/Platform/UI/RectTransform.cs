@@ -164,6 +164,7 @@ public sealed class RectTransform : Component
         }
 
         Place(node, parentRect, out rect, out var toParent);
+        FullWindow.Apply(node, parentToCanvas * canvas.CanvasToScreen, ref rect, ref toParent);
         toCanvas = toParent * parentToCanvas;
         return true;
     }
