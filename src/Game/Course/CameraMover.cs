@@ -12,7 +12,12 @@ namespace PocketPutt.Game.Course;
 /// Moves the main camera: the stage intro from the hole to the ball, panning while the camera
 /// pad is held, and gliding after the ball otherwise, always kept inside the stage's bounds.
 /// </summary>
-public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
+/// <para>
+/// The camera knows the HUD's bar at the top of the screen (<see cref="rt_safeTop"/>): it frames
+/// the ball in the view below the bar, and may rise past the stage's bounds by the bar's height
+/// so the top of a course is never under it. A press or key during the intro skips to its end.
+/// </para>
+public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInputHandler
 {
     public const float CameraDepth = -10f;
 
@@ -27,6 +32,15 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
     public int range = 600;
     public float f_smooth = 0.02f;
     public bool isIntroPlaying;
+
+    /// <summary>The HUD's bar across the top of the screen; what lies under it is hidden.</summary>
+    public RectTransform? rt_safeTop;
+
+    /// <summary>The world distance kept clear round the ball and the hole, at the bar's edge.</summary>
+    public float f_safeMargin = 0.8f;
+
+    private EventSystem? _events;
+    private bool _skipIntro;
 
     private Canvas? rootCanvas;
     private Camera? myUICamera;
@@ -67,15 +81,25 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
 
         var ball = BallShootManager.Instance?.ball;
         var b = ball?.Transform.Position ?? tr_camera.Position;
-        var clamped = Clamp(new Vector2(b.X, b.Y), stage);
-        var target = new Vector3(clamped, CameraDepth);
-        yield return new WaitForSeconds(0.5f);
+        var target = new Vector3(Frame(new Vector2(b.X, b.Y), stage), CameraDepth);
+        _skipIntro = false;
+        var wait = 0f;
+        while (wait < 0.5f && !_skipIntro)
+        {
+            yield return null;
+            wait += Time.DeltaTime;
+        }
 
         var k = Math.Clamp(f_smooth, 0f, 1f);
         while (true)
         {
             var c = tr_camera.Position;
             c += (target - c) * k;
+            if (_skipIntro)
+            {
+                c = target;
+            }
+
             tr_camera.Position = c;
             if (Vector2.Distance(new Vector2(c.X, c.Y), new Vector2(target.X, target.Y)) < 0.1f)
             {
@@ -142,6 +166,64 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
         return p;
     }
 
+    /// <summary>Any key pressed while the intro travels skips it (on the next frame, so the key does nothing else).</summary>
+    public bool OnInput(in InputEvent e)
+    {
+        if (!isIntroPlaying || e.Kind != InputEventKind.Press || e.Control == InputControl.Cancel)
+        {
+            return false;
+        }
+
+        _skipIntro = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Where the camera goes to show <paramref name="ball"/>: the ball in the middle of the view
+    /// below the HUD's bar, and the hole, when in view, clear of the bar too, inside the bounds.
+    /// </summary>
+    public Vector2 Frame(Vector2 ball, StageInfo stage)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        var bar = BarHeight();
+        var c = Clamp(ball + new Vector2(0f, bar / 2f), stage, bar);
+        var cam = Camera.Main;
+        if (bar <= 0f || cam is null || GoalJudge.Instance is not { } hole)
+        {
+            return c;
+        }
+
+        // A hole that would sit under the bar: raise the view to show it below the bar while
+        // the ball stays in view, or else lower it until the hole is above the view's top.
+        var h = hole.Transform.Position;
+        var half = cam.OrthographicSize;
+        var top = c.Y + half;
+        var r = HoleRadius + f_safeMargin;
+        if (h.Y + r > top - bar && h.Y - r < top)
+        {
+            var up = h.Y + r - half + bar;
+            var down = h.Y - r - half;
+            c.Y = ball.Y - BallRadius - f_safeMargin >= up - half ? up : down;
+            c = Clamp(c, stage, bar);
+        }
+
+        return c;
+    }
+
+    /// <summary>The HUD bar's height in world units now; 0 without one.</summary>
+    public float BarHeight()
+    {
+        var cam = Camera.Main;
+        if (rt_safeTop is not { IsActiveAndEnabled: true } || cam is null)
+        {
+            return 0f;
+        }
+
+        var bottom = rt_safeTop.ScreenRect.YMin;
+        var screenTop = Engine.Current.ScreenHeight;
+        return MathF.Max(0f, (screenTop - bottom) / cam.PixelsPerWorldUnit) + f_safeMargin;
+    }
+
     protected override void Awake()
     {
         tr_camera = Camera.Main?.Transform;
@@ -149,8 +231,33 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
         myUICamera = GetComponentInParent<Camera>();
     }
 
+    protected override void OnDisable()
+    {
+        if (_events is not null)
+        {
+            _events.RemoveInputHandler(this);
+            _events.PointerPressing -= OnPointerPressing;
+            _events = null;
+        }
+    }
+
+    private void OnPointerPressing(int pointerId)
+    {
+        if (isIntroPlaying)
+        {
+            _skipIntro = true;
+        }
+    }
+
     protected override void OnEnable()
     {
+        _events = EventSystem.Current;
+        if (_events is not null)
+        {
+            _events.AddInputHandler(this);
+            _events.PointerPressing += OnPointerPressing;
+        }
+
         // The intro runs once per scene, not at every enable.
         if (!_introStarted)
         {
@@ -181,15 +288,20 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
         else if (BallShootManager.Instance?.ball is { } ball)
         {
             var b = ball.Transform.Position;
+            var aim = new Vector2(b.X, b.Y + (BarHeight() / 2f));
             var k = Math.Clamp(f_smooth, 0f, 1f);
-            c += new Vector3((b.X - c.X) * k, (b.Y - c.Y) * k, 0f);
+            c += new Vector3((aim.X - c.X) * k, (aim.Y - c.Y) * k, 0f);
         }
 
-        var clamped = Clamp(new Vector2(c.X, c.Y), stage);
+        var clamped = Clamp(new Vector2(c.X, c.Y), stage, BarHeight());
         tr_camera.Position = new Vector3(clamped, CameraDepth);
     }
 
-    private static Vector2 Clamp(Vector2 p, StageInfo stage)
+    // The drawn sizes of the ball and of the hole with its rim, in world units.
+    private const float BallRadius = 0.5f;
+    private const float HoleRadius = 0.75f;
+
+    private static Vector2 Clamp(Vector2 p, StageInfo stage, float bar = 0f)
     {
         var locker = stage.cameraLocker;
         if (locker?.tr_leftBtm is not { } lb || locker.tr_rightTop is not { } rt)
@@ -198,7 +310,8 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
         }
 
         var min = lb.Position;
-        var max = rt.Position;
+        // The view may rise by the bar's height, so the top of the course can come out from under it.
+        var max = rt.Position + new Vector3(0f, bar, 0f);
         return new Vector2(ClampValue(p.X, min.X, max.X), ClampValue(p.Y, min.Y, max.Y));
     }
 

@@ -34,6 +34,8 @@ public static class GameScenes
         // units, the distance the coin fly effect spreads its coins by.
         canvas.Transform.LocalScale = new System.Numerics.Vector3(0.01f, 0.01f, 1f);
         var field = PlayfieldBuilder.Build(canvas, debugMode);
-        return (field, HudBuilder.Build(canvas));
+        var hud = HudBuilder.Build(canvas);
+        field.CameraMover.rt_safeTop = hud.TopBar;
+        return (field, hud);
     }
 }

@@ -33,6 +33,9 @@ public sealed class HudWidgets
 
     public required Button MenuButton { get; init; }
 
+    /// <summary>The bar across the top that the menu button, the shot counter and the wallet sit in: the camera keeps the course out from under it.</summary>
+    public required RectTransform TopBar { get; init; }
+
     public required SettingBtn Menu { get; init; }
 
     public required Button MenuResume { get; init; }
@@ -97,6 +100,9 @@ public static class HudBuilder
 
     private const float ResultFont = 72f;
 
+    /// <summary>Down to just under the chips and the menu button, in canvas units.</summary>
+    public const float TopBarHeight = 230f;
+
     // The menu's rows, the result's wide rows and its half-width pair.
     private static readonly Vector2 MenuRow = new(560f, 150f);
     private static readonly Vector2 WideRow = new(580f, 160f);
@@ -120,6 +126,11 @@ public static class HudBuilder
         band.AnchorMin = Anchors.TopLeft;
         band.AnchorMax = Anchors.TopRight;
         var bandImage = GameArt.Image(band, GameArt.FadeDown, TopBase);
+
+        // No graphic: only its edge counts, for the camera.
+        var topBar = GameArt.Node("TopBar", root.Transform, Anchors.Top, Vector2.Zero, new Vector2(0f, TopBarHeight), pivot: Anchors.Top);
+        topBar.AnchorMin = Anchors.TopLeft;
+        topBar.AnchorMax = Anchors.TopRight;
 
         var counter = BuildShotCounter(root.Transform);
         var wallet = BuildWallet(root.Transform, out var walletIcon);
@@ -190,6 +201,7 @@ public static class HudBuilder
             ShotCounter = counter,
             Wallet = wallet,
             MenuButton = menuButton,
+            TopBar = topBar,
             Menu = menu.Popup,
             MenuResume = menu.Resume,
             MenuRetry = menu.Retry,

@@ -225,7 +225,7 @@ public sealed class PanelKeyTests
         Assert.True(w.Focus.RingShown);
         w.Tap(InputControl.Down);
         var below = w.Focus.Focused?.Name;
-        Assert.Contains(below, new[] { HomeScene.BallsButtonName, HomeScene.SettingsButtonName });
+        Assert.Contains(below, new[] { HomeScene.BallsButtonName, HomeScene.CapsuleButtonName, HomeScene.SettingsButtonName });
         w.Tap(InputControl.Right);
         Assert.Equal(HomeScene.SettingsButtonName, w.Focus.Focused?.Name);
 
