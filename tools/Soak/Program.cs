@@ -33,7 +33,12 @@ for (var i = 0; i < args.Length; i++)
 
 Log.EchoToConsole = false;
 AnsiConsole.Profile.Width = Math.Max(AnsiConsole.Profile.Width, 150);
-var stageCount = new ShotSoak(folder, seed).StageCount;
+int stageCount;
+using (var probe = new ShotSoak(folder, seed))
+{
+    stageCount = probe.StageCount;
+}
+
 const int Rounds = 5;
 var perStageRound = Math.Max(1, shots / (stageCount * Rounds));
 var results = new StageSoakResult[stageCount];
@@ -69,6 +74,11 @@ AnsiConsole.Progress().Columns(new TaskDescriptionColumn(), new ProgressBarColum
             GC.WaitForPendingFinalizers();
             GC.Collect();
             memory.Add((round + 1, GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0)));
+        }
+
+        foreach (var soak in soaks)
+        {
+            soak.Dispose();
         }
     });
 

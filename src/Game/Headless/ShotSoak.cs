@@ -36,7 +36,7 @@ public sealed class StageSoakResult
 /// game: nothing may throw, the ball must stay on the course, and every move must end in bounded
 /// time. One soak runs on one thread with its own engines; run several for more shots.
 /// </summary>
-public sealed class ShotSoak
+public sealed class ShotSoak : IDisposable
 {
     /// <summary>No move may take longer than this to end (the ball guard's limit, plus slack).</summary>
     public const float MoveLimitSeconds = BallStatus.MaxMoveSeconds + 5f;
@@ -47,14 +47,32 @@ public sealed class ShotSoak
     private readonly Template[] _templates;
     private readonly Random _random;
 
+    // One saved-data folder for every attempt, as a player has: the data carries over between
+    // attempts, and the SQLite driver, which keeps a little for each file path it has opened for the
+    // life of the process, is not handed a new path per attempt.
+    private readonly string _saveFolder = Path.Combine(Path.GetTempPath(), "pocketputt-soak", Guid.NewGuid().ToString("N"));
+
     /// <summary>Loads the stages once, so every attempt reuses their baked art.</summary>
     public ShotSoak(string? stagesFolder, int seed)
     {
         _templates = StageRegistry.LoadTemplates(stagesFolder);
         _random = new Random(seed);
+        Directory.CreateDirectory(_saveFolder);
     }
 
     public int StageCount => _templates.Length;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_saveFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A temporary folder left behind is harmless.
+        }
+    }
 
     /// <summary>Plays attempts on <paramref name="stage"/> until <paramref name="shots"/> shots were taken.</summary>
     public StageSoakResult Run(int stage, int shots, Action<int>? onShot = null)
@@ -78,7 +96,7 @@ public sealed class ShotSoak
 
     private void PlayAttempt(int stage, int shots, StageSoakResult result, Action<int>? onShot)
     {
-        using var session = new GameSession(_templates, stage);
+        using var session = new GameSession(_templates, stage, saveFolder: _saveFolder);
         var lines = new List<string>();
         using var listening = Log.Listen(lines.Add);
         result.Attempts++;

@@ -7,12 +7,12 @@ namespace PocketPutt.Game.Tests.Stages;
 public sealed class SoakTests
 {
     [Theory]
-    [InlineData(14)] // a mover's lane
-    [InlineData(17)] // a mover flush with a wall
-    [InlineData(19)]
+    [InlineData(16)] // a push pad between bumpers
+    [InlineData(21)] // a jumper
+    [InlineData(25)] // a sliding door
     public void RandomShotsNeverThrowAndEveryMoveEnds(int stage)
     {
-        var soak = new ShotSoak(null, seed: stage);
+        using var soak = new ShotSoak(null, seed: stage);
         var result = soak.Run(stage, shots: 30);
 
         Assert.Empty(result.Errors);
