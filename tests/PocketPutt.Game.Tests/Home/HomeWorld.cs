@@ -21,8 +21,11 @@ public sealed class HomeWorld : IDisposable
 {
     public const int Stages = 30;
 
-    public HomeWorld()
+    private readonly int _stages;
+
+    public HomeWorld(int stages = Stages)
     {
+        _stages = stages;
         World = new TestWorld();
         LinkOpener.Launcher = info =>
         {
@@ -46,7 +49,7 @@ public sealed class HomeWorld : IDisposable
     /// <summary>Wakes the managers as the loading scene does, reading whatever is saved.</summary>
     public void StartManagers()
     {
-        GameManagers.BringUp(() => [.. Enumerable.Range(0, Stages).Select(i => new Template($"Stage{i}", _ => { }))], effectChannels: 2);
+        GameManagers.BringUp(() => [.. Enumerable.Range(0, _stages).Select(i => new Template($"Stage{i}", _ => { }))], effectChannels: 2);
     }
 
     /// <summary>Managers, then <paramref name="beforeHome"/> (to shape the run), then the home scene.</summary>
