@@ -1,6 +1,7 @@
 using System.Numerics;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Play;
+using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Tests.Stages;
 using PocketPutt.Platform.UI;
 using Xunit;
@@ -10,7 +11,7 @@ namespace PocketPutt.Game.Tests.Play;
 /// <summary>
 /// Where the intro leaves the camera on every shipped stage, in a portrait and a landscape
 /// window: the ball in the view and clear of the HUD's top bar, the hole clear of the bar too,
-/// and in the view as well wherever the two fit in one view.
+/// and in the view as well wherever the two fit in one view; the ready banner covers neither.
 /// </summary>
 public static class SafeView
 {
@@ -52,6 +53,14 @@ public static class SafeView
             {
                 Assert.True(Inside(hole, view), $"{where}: the hole {hole} is off the view, though it fits beside the ball {ball}");
             }
+
+            // The ready banner, fully open, covers neither.
+            s.Host.RunSeconds(0.35f);
+            var banner = s.Hud.ReadyStrip.RectTransform.ScreenRect;
+            ball = Circle(s, s.BallPosition, BallRadius);
+            hole = Circle(s, new Vector2(holeAt.X, holeAt.Y), HoleRadius);
+            Assert.False(Overlaps(ball, banner), $"{where}: the banner {banner} covers the ball {ball}");
+            Assert.False(Overlaps(hole, banner), $"{where}: the banner {banner} covers the hole {hole}");
         }
     }
 
@@ -94,4 +103,32 @@ public sealed class SafeViewD
     [Theory]
     [MemberData(nameof(SafeView.Group), 3, MemberType = typeof(SafeView))]
     public void AtTheEndOfTheIntroTheBallAndTheHoleAreClearOfTheTopBar(int stage) => SafeView.BallAndHoleClearOfTheBar(stage);
+}
+
+public sealed class ReadyBannerTests
+{
+    [Fact]
+    public void TheBannerMovesOffTheBallAndTheHoleToTheNextClearHeight()
+    {
+        using var s = new GameSession(TestStages.Registry(TestStages.Box(new(0, 0), new(4, 20), halfWidth: 30f, halfHeight: 30f, small: false, camMin: new(-20, -20), camMax: new(20, 20))));
+        Assert.True(s.WaitForGate(10f));
+        s.Host.RunSeconds(2f);
+        var cam = s.Field.Camera;
+        var strip = s.Hud.ReadyStrip.RectTransform;
+        var slots = HudBuilder.ReadySlots;
+
+        // The ball right where the banner plays first, the hole where it would play next.
+        strip.AnchoredPosition = new Vector2(0f, slots[0]);
+        var first = cam.ScreenToWorldPoint(strip.ScreenRect.Center);
+        strip.AnchoredPosition = new Vector2(0f, slots[1]);
+        var second = cam.ScreenToWorldPoint(strip.ScreenRect.Center);
+        s.Ball.MoveTo(new Vector2(first.X, first.Y));
+        GoalJudge.Instance!.Transform.Position = new Vector3(second.X + 1f, second.Y, 0f);
+
+        s.Hud.Hud.ReadyUIAnim();
+        s.Host.RunSeconds(0.35f);
+        Assert.Equal(slots[2], strip.AnchoredPosition.Y);
+        Assert.Equal(slots[2], s.Hud.ReadyText.RectTransform.AnchoredPosition.Y);
+        Assert.Equal(1f, strip.Transform.LocalScale.X, 3);
+    }
 }
