@@ -298,7 +298,7 @@ public static class HudBuilder
         Ribbon(winBody, "Stage Clear!", GameArt.Orange);
         var winStage = GameArt.Text(StageInfo(winBody), "Stage 0", StageLine);
         var trophy = GameArt.Node("Ball", winBody, Anchors.Top, new Vector2(0f, -380f), new Vector2(190f, 190f));
-        GameArt.Image(trophy, GameArt.Ball, Color.White);
+        var winBall = GameArt.Image(trophy, GameArt.Ball, Color.White);
 
         // The clear's score: one to three stars over the shots it took.
         var score = GameArt.Node(ScoreName, winBody, Anchors.Top, new Vector2(0f, -560f), new Vector2(700f, 160f));
@@ -338,7 +338,7 @@ public static class HudBuilder
         Ribbon(loseBody, "Out of Shots", GameArt.Coral);
         var loseStage = GameArt.Text(StageInfo(loseBody), "Stage 0", StageLine);
         var sad = GameArt.Node("Ball", loseBody, Anchors.Top, new Vector2(0f, -330f), new Vector2(150f, 150f));
-        GameArt.Image(sad, GameArt.Ball, Color.White.WithAlpha(0.6f));
+        var loseBall = GameArt.Image(sad, GameArt.Ball, Color.White.WithAlpha(0.6f));
         var loseRetry = GameArt.Button("Retry", loseBody, Anchors.Bottom, new Vector2(0f, 320f), "Retry", ButtonStyle.Primary(WideRow, ResultFont), () => loader.GetBtnSceneMove("Game"));
         var loseHome = GameArt.Button("Home", loseBody, Anchors.Bottom, new Vector2(0f, 130f), "Home", ButtonStyle.Quiet(WideLowRow), () => loader.GetBtnSceneMove("Home"));
 
@@ -357,6 +357,8 @@ public static class HudBuilder
         manager.go_debugClar = debugClear.GameObject;
         manager.tmp_edWinStageInfo = winStage;
         manager.tmp_edShots = shots;
+        manager.img_winBall = winBall;
+        manager.img_loseBall = loseBall;
         manager.img_stars = stars;
         manager.color_starOn = GameArt.Gold;
         manager.color_starOff = StarOff;
