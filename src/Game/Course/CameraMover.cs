@@ -71,7 +71,8 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
             if (stage is not null && tr_camera is not null && BallShootManager.Instance?.ball is { } start)
             {
                 var p = start.Transform.Position;
-                tr_camera.Position = new Vector3(Frame(new Vector2(p.X, p.Y), stage), CameraDepth);
+                var c = tr_camera.Position;
+                tr_camera.Position = new Vector3(Frame(new Vector2(p.X, p.Y), stage, Clamp(new Vector2(c.X, c.Y), stage)), CameraDepth);
             }
 
             go_cameraMover?.SetActive(false);
@@ -202,11 +203,14 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
     /// </summary>
     public Vector2 Frame(Vector2 ball, StageInfo stage) => Frame(ball, stage, out _);
 
+    /// <summary>As <see cref="Frame(Vector2, StageInfo)"/>, but when both fit, as near <paramref name="prefer"/> as shows them.</summary>
+    public Vector2 Frame(Vector2 ball, StageInfo stage, Vector2 prefer) => Frame(ball, stage, out _, prefer);
+
     /// <summary>
     /// As <see cref="Frame(Vector2, StageInfo)"/>; <paramref name="aim"/> is the same place before
     /// the bounds hold it, for the glide: aiming past an edge reaches the edge instead of creeping up on it.
     /// </summary>
-    public Vector2 Frame(Vector2 ball, StageInfo stage, out Vector2 aim)
+    public Vector2 Frame(Vector2 ball, StageInfo stage, out Vector2 aim, Vector2? prefer = null)
     {
         ArgumentNullException.ThrowIfNull(stage);
         var bar = BarHeight();
@@ -242,7 +246,7 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
                 continue;
             }
 
-            var mid = (alone + hole + new Vector2(0f, bar / 2f)) / 2f;
+            var mid = prefer ?? (alone + hole + new Vector2(0f, bar / 2f)) / 2f;
             var both = Vector2.Clamp(mid, lo, hi);
             var c = Clamp(both, stage, rise);
             if (c.X >= lo.X - 1e-3f && c.X <= hi.X + 1e-3f && c.Y >= lo.Y - 1e-3f && c.Y <= hi.Y + 1e-3f)
