@@ -43,6 +43,9 @@ public static class HomeScene
     public const string PreviewInfoName = "Info";
 
     private const float GridCell = 150f;
+
+    /// <summary>A ball's icon in its collection cell, in canvas units: most of the cell.</summary>
+    public const float BallIconSize = 118f;
     private const float GridGap = 24f;
 
     private static readonly Color LockGrey = Color.FromBytes(214, 222, 228);
@@ -204,7 +207,7 @@ public static class HomeScene
             rt.SizeDelta = new Vector2(GridCell, GridCell);
             var bg = GameArt.Image(rt, GameArt.Pill, SoftWhite, blocksPointer: true);
             var ballIcon = GameArt.Image(GameArt.Node("Icon", obj.Transform, Anchors.Centre, Vector2.Zero, new Vector2(100f, 100f)), null, Color.White);
-            var settinger = obj.AddComponent(new BallButtonSettinger { img_ball = ballIcon });
+            var settinger = obj.AddComponent(new BallButtonSettinger { img_ball = ballIcon, f_iconSize = BallIconSize });
             var button = obj.AddComponent<Button>();
             button.TargetGraphic = bg;
 
