@@ -150,7 +150,12 @@ public static class HomeScene
                 star.GameObject.SetActive(false);
             }
 
-            var settinger = obj.AddComponent(new StageButtonSettinger { tmp_stageNo = label, img_stars = stars, color_starOn = GameArt.Gold, color_starOff = StarOff });
+            // The padlock sits low, where a cleared stage shows its stars.
+            var padlock = GameArt.Node("Lock", obj.Transform, Anchors.Bottom, new Vector2(0f, 26f), new Vector2(40f, 40f));
+            GameArt.Image(padlock, GameArt.Lock, GameArt.GreyDark);
+            padlock.GameObject.SetActive(false);
+
+            var settinger = obj.AddComponent(new StageButtonSettinger { tmp_stageNo = label, img_stars = stars, color_starOn = GameArt.Gold, color_starOff = StarOff, go_lock = padlock.GameObject });
             var button = obj.AddComponent<Button>();
             button.TargetGraphic = bg;
             button.OnClick.AddListener(settinger.GetBtnThis);
