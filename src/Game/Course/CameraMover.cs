@@ -295,7 +295,7 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
     {
         _gateWaiting = true;
         var waited = 0f;
-        while (!BallShown() && waited < GateWaitLimit && !isCameraTouch)
+        while (!BallShown() && !Settled() && waited < GateWaitLimit && !isCameraTouch)
         {
             yield return null;
             waited += Time.DeltaTime;
@@ -304,6 +304,21 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
         _gateWaiting = false;
         InGameManager.Instance?.TouchPadONOFF(true);
     }
+
+    // The camera is as near its framing of the ball as the bounds let it come: waiting longer shows no more.
+    private bool Settled()
+    {
+        if (tr_camera is null || StageInfo.Instance is not { } stage || BallShootManager.Instance?.ball is not { } ball)
+        {
+            return true;
+        }
+
+        var b = ball.Transform.Position;
+        var c = tr_camera.Position;
+        return Vector2.Distance(new Vector2(c.X, c.Y), Frame(new Vector2(b.X, b.Y), stage)) < SettledDistance;
+    }
+
+    private const float SettledDistance = 0.05f;
 
     /// <summary>True when the ball lies wholly in the view below the HUD's bar.</summary>
     public bool BallShown()

@@ -118,6 +118,24 @@ public sealed class CameraAndPointerTests
     }
 
     [Fact]
+    public void ABallTheBoundsCannotShowOpensTheGateOnceTheCameraRestsOnTheEdge()
+    {
+        using var s = Large(new(0, 0), new(0, 25), new(-2, -3), new(2, 3));
+        Assert.True(s.WaitForGate(10f));
+        s.Pull(new Vector2(0f, -300f));
+        s.Host.RunSeconds(0.2f);
+        s.Ball.MoveStop();
+        s.Ball.MoveTo(new Vector2(20f, -25f));
+        Assert.True(s.Host.RunUntil(() => !s.Ball.isMoving, 3f));
+        var restedAt = s.Host.Engine.Time;
+
+        Assert.True(s.Host.RunUntil(() => s.GateOpen, CameraMover.GateWaitLimit));
+        Assert.False(s.Field.CameraMover.BallShown());
+        Assert.Equal(new Vector2(2f, -3f), CameraXY(s), new Vec2Near(0.05f));
+        Assert.True(s.Host.Engine.Time - restedAt < CameraMover.GateWaitLimit - 0.5f, $"the gate waited {s.Host.Engine.Time - restedAt} s");
+    }
+
+    [Fact]
     public void AFollowedBallBeyondTheBoundsLeavesTheCameraOnTheEdge()
     {
         using var s = Large(new(0, 0), new(0, 20), new(-2, -3), new(2, 3));
