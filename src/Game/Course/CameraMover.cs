@@ -11,12 +11,13 @@ namespace PocketPutt.Game.Course;
 /// <summary>
 /// Moves the main camera: the stage intro from the hole to the ball, panning while the camera
 /// pad is held, and gliding after the ball otherwise, always kept inside the stage's bounds.
-/// </summary>
 /// <para>
 /// The camera knows the HUD's bar at the top of the screen (<see cref="rt_safeTop"/>): it frames
-/// the ball in the view below the bar, and may rise past the stage's bounds by the bar's height
-/// so the top of a course is never under it. A press or key during the intro skips to its end.
+/// the ball, and the hole with it when both fit, in the view below the bar, and may rise past the
+/// stage's bounds by the bar's height so the top of a course is never under it. A press or key
+/// during the intro skips to its end; after a move the gate opens once the ball is in view.
 /// </para>
+/// </summary>
 public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInputHandler
 {
     public const float CameraDepth = -10f;
