@@ -247,6 +247,13 @@ public sealed class EndingUIManager : Component
     private IEnumerator ShowAfter(float seconds, string sound, string state)
     {
         yield return new WaitForSeconds(seconds);
+
+        // The menu may have been opened during the beat; the result still comes first.
+        if (settingBtn is { isOn: true })
+        {
+            settingBtn.PopupClose();
+        }
+
         SoundManager.Instance?.PlayEffect(sound);
         animator?.Play(state);
     }

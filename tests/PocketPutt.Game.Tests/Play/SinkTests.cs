@@ -35,10 +35,13 @@ public sealed class SinkTests
         Assert.NotNull(hole.Find(GoalJudge.RingName));
         Assert.Contains(s.Sounds.effectChannel, c => c.Clip?.Name == GoalJudge.SinkSound);
 
+        // The menu opened during the beat gives way to the result.
+        s.Hud.Menu.PopupOpen();
         s.Host.RunSeconds(EndingUIManager.SinkBeat - 0.2f);
         Assert.Null(s.Hud.ResultAnimator.CurrentState);
         s.Host.RunSeconds(0.2f);
         Assert.Equal("EDWinGet", s.Hud.ResultAnimator.CurrentState);
+        Assert.False(s.Hud.Menu.isOn);
         Assert.Equal(1f, hole.Find(GoalJudge.FlagName)!.LocalScale.X, 2);
 
         var look = BallSettingPopupManager.IconOf(s.Balls.goBall[7]);
