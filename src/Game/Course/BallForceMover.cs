@@ -10,11 +10,17 @@ namespace PocketPutt.Game.Course;
 
 /// <summary>
 /// A push pad: the first time the ball rolls onto it, the ball is stopped at the pad's centre and
-/// launched along the arrow (arrow vector × power); the pad pops and shrinks away. The arrow may spin.
+/// launched along the arrow (arrow vector × power); the pad pops and stays, smaller and greyed. The arrow may spin.
 /// </summary>
 public sealed class BallForceMover : Component
 {
     public const float DefaultRotSpeed = 100f;
+
+    /// <summary>The size a used pad settles at, greyed, where it was.</summary>
+    public const float SpentScale = 0.75f;
+
+    /// <summary>Set once the pad has launched the ball: it stays on the course, greyed and still.</summary>
+    public bool isSpent;
 
     public bool isRotate;
     public float f_power;
@@ -35,12 +41,18 @@ public sealed class BallForceMover : Component
     /// <summary>Pops the pad and relaunches <paramref name="_ball"/>, the ball that rolled onto it.</summary>
     public void AddForce(BallStatus? _ball)
     {
+        // The pad pops, then settles smaller and greyed: used, not gone. Its arrow stops turning.
+        isRotate = false;
         if (tr_scaller is not null)
         {
             Tweens.Kill(tr_scaller);
             tr_scaller.LocalScale = new Vector3(1.2f, 1.2f, 1.2f);
-            var pad = GameObject;
-            Tweens.Scale(tr_scaller, 0f, 0.3f).OnComplete(() => pad.SetActive(false));
+            var scaller = tr_scaller;
+            Tweens.Scale(tr_scaller, SpentScale, 0.3f).OnComplete(() =>
+            {
+                isSpent = true;
+                CourseArt.ShowSpent(scaller, 0.2f);
+            });
         }
 
         // Not normalised: the distance from tail to head is part of the strength.

@@ -11,12 +11,13 @@ namespace PocketPutt.Game.Course;
 /// <summary>
 /// Moves the main camera: the stage intro from the hole to the ball, panning while the camera
 /// pad is held, and gliding after the ball otherwise, always kept inside the stage's bounds.
-/// </summary>
 /// <para>
 /// The camera knows the HUD's bar at the top of the screen (<see cref="rt_safeTop"/>): it frames
-/// the ball in the view below the bar, and may rise past the stage's bounds by the bar's height
-/// so the top of a course is never under it. A press or key during the intro skips to its end.
+/// the ball, and the hole with it when both fit, in the view below the bar, and may rise past the
+/// stage's bounds by the bar's height so the top of a course is never under it. A press or key
+/// during the intro skips to its end; after a move the gate opens once the ball is in view.
 /// </para>
+/// </summary>
 public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInputHandler
 {
     public const float CameraDepth = -10f;
@@ -39,8 +40,17 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
     /// <summary>The world distance kept clear round the ball and the hole, at the bar's edge.</summary>
     public float f_safeMargin = 0.8f;
 
+    /// <summary>The glide's fraction per step while the gate waits for the ball to come into view.</summary>
+    public float f_catchUp = 0.12f;
+
+    /// <summary>The longest the gate waits for the ball to come into view, in seconds.</summary>
+    public const float GateWaitLimit = 2f;
+
+    public static CameraMover? Instance { get => EngineLocal<CameraMover>.Value; set => EngineLocal<CameraMover>.Value = value; }
+
     private EventSystem? _events;
     private bool _skipIntro;
+    private bool _gateWaiting;
 
     private Canvas? rootCanvas;
     private Camera? myUICamera;
@@ -58,6 +68,14 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
         var stage = StageInfo.Instance;
         if (stage is null || stage.isSmallStageCameraNotMove)
         {
+            // A small stage's camera stands still; it is placed once, so the ball and the hole are not under the bar.
+            if (stage is not null && tr_camera is not null && BallShootManager.Instance?.ball is { } start)
+            {
+                var p = start.Transform.Position;
+                var c = tr_camera.Position;
+                tr_camera.Position = new Vector3(Frame(new Vector2(p.X, p.Y), stage, Clamp(new Vector2(c.X, c.Y), stage)), CameraDepth);
+            }
+
             go_cameraMover?.SetActive(false);
             isIntroPlaying = false;
             InGameManager.Instance?.TouchPadONOFF(true);
@@ -73,10 +91,11 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
             yield break;
         }
 
+        // The intro opens on the hole, as near the middle of the view below the bar as the bounds allow.
         if (GoalJudge.Instance is { } hole)
         {
             var h = hole.Transform.Position;
-            tr_camera.Position = new Vector3(h.X, h.Y, CameraDepth);
+            tr_camera.Position = new Vector3(Clamp(new Vector2(h.X, h.Y + (BarHeight() / 2f)), stage, Rise()), CameraDepth);
         }
 
         var ball = BallShootManager.Instance?.ball;
@@ -179,35 +198,142 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
     }
 
     /// <summary>
-    /// Where the camera goes to show <paramref name="ball"/>: the ball in the middle of the view
-    /// below the HUD's bar, and the hole, when in view, clear of the bar too, inside the bounds.
+    /// Where the camera goes to show <paramref name="ball"/>: both the ball and the hole in the
+    /// view below the HUD's bar when they fit in it, else the ball in the middle of that view with
+    /// the hole kept out from under the bar; always inside the stage's bounds.
     /// </summary>
-    public Vector2 Frame(Vector2 ball, StageInfo stage)
+    public Vector2 Frame(Vector2 ball, StageInfo stage) => Frame(ball, stage, out _);
+
+    /// <summary>As <see cref="Frame(Vector2, StageInfo)"/>, but when both fit, as near <paramref name="prefer"/> as shows them.</summary>
+    public Vector2 Frame(Vector2 ball, StageInfo stage, Vector2 prefer) => Frame(ball, stage, out _, prefer);
+
+    /// <summary>
+    /// As <see cref="Frame(Vector2, StageInfo)"/>; <paramref name="aim"/> is the same place before
+    /// the bounds hold it, for the glide: aiming past an edge reaches the edge instead of creeping up on it.
+    /// </summary>
+    public Vector2 Frame(Vector2 ball, StageInfo stage, out Vector2 aim, Vector2? prefer = null)
     {
         ArgumentNullException.ThrowIfNull(stage);
         var bar = BarHeight();
-        var c = Clamp(ball + new Vector2(0f, bar / 2f), stage, bar);
+        var rise = Rise();
         var cam = Camera.Main;
-        if (bar <= 0f || cam is null || GoalJudge.Instance is not { } hole)
+        aim = ball;
+        if (cam is null)
         {
-            return c;
+            return Clamp(ball, stage);
         }
 
-        // A hole that would sit under the bar: raise the view to show it below the bar while
-        // the ball stays in view, or else lower it until the hole is above the view's top.
-        var h = hole.Transform.Position;
-        var half = cam.OrthographicSize;
-        var top = c.Y + half;
-        var r = HoleRadius + f_safeMargin;
-        if (h.Y + r > top - bar && h.Y - r < top)
+        var view = new Vector2(cam.VisibleWidth / 2f, cam.OrthographicSize);
+        var alone = new Vector2(ball.X, ball.Y + (bar / 2f));
+        aim = alone;
+        if (GoalJudge.Instance is not { } goal)
         {
-            var up = h.Y + r - half + bar;
-            var down = h.Y - r - half;
-            c.Y = ball.Y - BallRadius - f_safeMargin >= up - half ? up : down;
-            c = Clamp(c, stage, bar);
+            return Clamp(alone, stage, rise);
         }
 
-        return c;
+        var h = goal.Transform.Position;
+        var hole = new Vector2(h.X, h.Y);
+
+        // Both in view: the camera's range that keeps each clear of the edges and the bar,
+        // first with the margin round them, then without it.
+        foreach (var m in (ReadOnlySpan<float>)[f_safeMargin, 0f])
+        {
+            var (bLo, bHi) = Range(ball, BallRadius + m, view, bar);
+            var (hLo, hHi) = Range(hole, HoleRadius + m, view, bar);
+            var lo = Vector2.Max(bLo, hLo);
+            var hi = Vector2.Min(bHi, hHi);
+            if (lo.X > hi.X || lo.Y > hi.Y)
+            {
+                continue;
+            }
+
+            var mid = prefer ?? (alone + hole + new Vector2(0f, bar / 2f)) / 2f;
+            var both = Vector2.Clamp(mid, lo, hi);
+            var c = Clamp(both, stage, rise);
+            if (c.X >= lo.X - 1e-3f && c.X <= hi.X + 1e-3f && c.Y >= lo.Y - 1e-3f && c.Y <= hi.Y + 1e-3f)
+            {
+                aim = both;
+                return c;
+            }
+        }
+
+        var at = Clamp(alone, stage, rise);
+        if (bar <= 0f)
+        {
+            return at;
+        }
+
+        var kept = KeepHoleOffBar(at, ball, hole, view, bar);
+        if (kept != at)
+        {
+            aim = kept;
+        }
+
+        return Clamp(kept, stage, rise);
+    }
+
+    /// <summary>
+    /// Opens the shooting gate once the ball is in the view below the bar: at once when it is,
+    /// else when the hurried glide has brought it in (a jumper or a pad can leave it far off).
+    /// </summary>
+    public void OpenGateWhenBallShown()
+    {
+        if (_gateWaiting)
+        {
+            return;
+        }
+
+        if (BallShown() || !IsActiveAndEnabled || StageInfo.Instance is { isSmallStageCameraNotMove: true })
+        {
+            InGameManager.Instance?.TouchPadONOFF(true);
+            return;
+        }
+
+        StartCoroutine(GateAfterBallShown());
+    }
+
+    private IEnumerator GateAfterBallShown()
+    {
+        _gateWaiting = true;
+        var waited = 0f;
+        while (!BallShown() && !Settled() && waited < GateWaitLimit && !isCameraTouch)
+        {
+            yield return null;
+            waited += Time.DeltaTime;
+        }
+
+        _gateWaiting = false;
+        InGameManager.Instance?.TouchPadONOFF(true);
+    }
+
+    // The camera is as near its framing of the ball as the bounds let it come: waiting longer shows no more.
+    private bool Settled()
+    {
+        if (tr_camera is null || StageInfo.Instance is not { } stage || BallShootManager.Instance?.ball is not { } ball)
+        {
+            return true;
+        }
+
+        var b = ball.Transform.Position;
+        var c = tr_camera.Position;
+        return Vector2.Distance(new Vector2(c.X, c.Y), Frame(new Vector2(b.X, b.Y), stage)) < SettledDistance;
+    }
+
+    private const float SettledDistance = 0.05f;
+
+    /// <summary>True when the ball lies wholly in the view below the HUD's bar.</summary>
+    public bool BallShown()
+    {
+        var cam = Camera.Main;
+        if (cam is null || BallShootManager.Instance?.ball is not { } ball)
+        {
+            return true;
+        }
+
+        var b = ball.Transform.Position;
+        var c = cam.Transform.Position;
+        var (lo, hi) = Range(new Vector2(b.X, b.Y), BallRadius, new Vector2(cam.VisibleWidth / 2f, cam.OrthographicSize), BarHeight());
+        return c.X >= lo.X && c.X <= hi.X && c.Y >= lo.Y && c.Y <= hi.Y;
     }
 
     /// <summary>The HUD bar's height in world units now; 0 without one.</summary>
@@ -221,7 +347,32 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
 
         var bottom = rt_safeTop.ScreenRect.YMin;
         var screenTop = Engine.Current.ScreenHeight;
-        return MathF.Max(0f, (screenTop - bottom) / cam.PixelsPerWorldUnit) + f_safeMargin;
+        return MathF.Max(0f, (screenTop - bottom) / cam.PixelsPerWorldUnit);
+    }
+
+    // The camera positions that show a circle at p of radius r wholly in the view below the bar.
+    private static (Vector2 Lo, Vector2 Hi) Range(Vector2 p, float r, Vector2 view, float bar) =>
+        (new Vector2(p.X + r - view.X, p.Y + r - view.Y + bar), new Vector2(p.X - r + view.X, p.Y - r + view.Y));
+
+    // A hole that would sit under the bar: raise the view to show it below the bar while the
+    // ball stays in view, or else lower the view until the hole is above its top.
+    private Vector2 KeepHoleOffBar(Vector2 c, Vector2 ball, Vector2 hole, Vector2 view, float bar)
+    {
+        var r = HoleRadius + f_safeMargin;
+        var top = c.Y + view.Y;
+        var besideX = MathF.Abs(hole.X - c.X) >= view.X + HoleRadius;
+        if (besideX || hole.Y + HoleRadius <= top - bar || hole.Y - HoleRadius >= top)
+        {
+            return c;
+        }
+
+        var (lo, hi) = Range(ball, BallRadius + f_safeMargin, view, bar);
+        var up = hole.Y + r - view.Y + bar;
+        var down = hole.Y - r - view.Y;
+        var upFits = up <= hi.Y;
+        var downFits = down >= lo.Y;
+        c.Y = upFits && (!downFits || MathF.Abs(up - c.Y) <= MathF.Abs(c.Y - down)) ? up : downFits ? down : c.Y;
+        return c;
     }
 
     protected override void Awake()
@@ -229,6 +380,14 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
         tr_camera = Camera.Main?.Transform;
         rootCanvas = GetComponentInParent<Canvas>();
         myUICamera = GetComponentInParent<Camera>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
     }
 
     protected override void OnDisable()
@@ -251,6 +410,7 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
 
     protected override void OnEnable()
     {
+        Instance = this;
         _events = EventSystem.Current;
         if (_events is not null)
         {
@@ -288,18 +448,27 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
         else if (BallShootManager.Instance?.ball is { } ball)
         {
             var b = ball.Transform.Position;
-            var aim = new Vector2(b.X, b.Y + (BarHeight() / 2f));
-            var k = Math.Clamp(f_smooth, 0f, 1f);
+            Frame(new Vector2(b.X, b.Y), stage, out var aim);
+
+            // While the gate waits for the ball to come into view, the camera hurries.
+            var k = Math.Clamp(_gateWaiting ? MathF.Max(f_smooth, f_catchUp) : f_smooth, 0f, 1f);
             c += new Vector3((aim.X - c.X) * k, (aim.Y - c.Y) * k, 0f);
         }
 
-        var clamped = Clamp(new Vector2(c.X, c.Y), stage, BarHeight());
+        var clamped = Clamp(new Vector2(c.X, c.Y), stage, Rise());
         tr_camera.Position = new Vector3(clamped, CameraDepth);
     }
 
     // The drawn sizes of the ball and of the hole with its rim, in world units.
     private const float BallRadius = 0.5f;
     private const float HoleRadius = 0.75f;
+
+    // How far past the bounds' top the view may rise: the bar and the margin below it.
+    private float Rise()
+    {
+        var bar = BarHeight();
+        return bar > 0f ? bar + f_safeMargin : 0f;
+    }
 
     private static Vector2 Clamp(Vector2 p, StageInfo stage, float bar = 0f)
     {

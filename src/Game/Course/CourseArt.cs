@@ -34,6 +34,13 @@ public static class CourseArt
     public static readonly Color JumperDeep = Color.FromBytes(52, 26, 96);
     public static readonly Color JumperLight = Color.FromBytes(208, 180, 255);
 
+    /// <summary>Walls that move or spin: a cool blue with a darker rim, never the cream of the fixed walls.</summary>
+    public static readonly Color MoverFill = Color.FromBytes(96, 150, 245);
+    public static readonly Color MoverEdge = Color.FromBytes(40, 84, 196);
+
+    /// <summary>What a used pad or jumper is tinted to: grey and see-through, there but done.</summary>
+    public static readonly Color SpentTint = new(0.62f, 0.66f, 0.68f, 0.5f);
+
     /// <summary>The entry ring is drawn for this radius and scaled to the file's.</summary>
     public const float JumperArtRadius = 0.6f;
 
@@ -45,6 +52,7 @@ public static class CourseArt
     private static readonly Lazy<Sprite> PlusBadgeSprite = new(DrawPlus);
     private static readonly Lazy<Sprite> PlusGlowSprite = new(() => SoftDisc("plus glow", 62f, 22f, 0.3f, Color.White));
     private static readonly Lazy<Sprite> MinusMarkSprite = new(DrawMinusMark);
+    private static readonly Lazy<Sprite> MoverBoxSprite = new(() => Art.SlicedRoundedRect("mover box", 12f, MoverFill, MoverEdge, 6f));
     private static readonly Lazy<Sprite> MinusBoxSprite = new(() => Art.SlicedRoundedRect("minus box", 12f, MinusFill, MinusEdge, 6f));
     private static readonly Lazy<Sprite> PadBaseSprite = new(DrawPadBase);
     private static readonly Lazy<Sprite> PadArrowSprite = new(DrawPadArrow);
@@ -101,6 +109,21 @@ public static class CourseArt
     /// <summary>A shape filled like a course wall (cream with a darker rim), in the parent's frame.</summary>
     public static void Wall(Transform parent, CourseShape shape, int order) =>
         Filled(parent, "Wall", shape, StageArt.Wall, StageArt.WallEdge, 4f, StageArt.WallBoxSprite, order);
+
+    /// <summary>A shape filled like a wall that moves or spins, so it reads apart from the fixed walls.</summary>
+    public static void MovingWall(Transform parent, CourseShape shape, int order) =>
+        Filled(parent, "Wall", shape, MoverFill, MoverEdge, 6f, MoverBoxSprite.Value, order);
+
+    /// <summary>Tints every sprite under <paramref name="node"/> to <see cref="SpentTint"/> over <paramref name="seconds"/>, after <paramref name="delay"/>.</summary>
+    public static void ShowSpent(Transform node, float seconds, float delay = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        foreach (var r in node.GameObject.GetComponentsInChildren<SpriteRenderer>(true))
+        {
+            Platform.Tweening.Tweens.Kill(r);
+            Platform.Tweening.Tweens.Color(r, SpentTint, seconds).SetDelay(delay);
+        }
+    }
 
     /// <summary>A shape filled in the minus bumper's red.</summary>
     public static void Minus(Transform parent, CourseShape shape, int order) =>
@@ -307,8 +330,8 @@ public static class CourseArt
     {
         const int d = 30;
         var c = new Vector2(d / 2f);
-        var img = Art.Circle(d, StageArt.Wall, StageArt.WallEdge, 4f);
-        Art.DrawCircle(img, c, 5f, StageArt.WallEdge);
+        var img = Art.Circle(d, Color.White, MoverEdge, 4f);
+        Art.DrawCircle(img, c, 5f, MoverEdge);
         return img.ToSprite("pivot");
     }
 }

@@ -291,7 +291,7 @@ public static class CourseObjectFactory
         CourseArt.Shadow(shadow, local, CourseArt.ObstacleShadowOrder);
 
         var body = CourseArt.Node(holder, name, at);
-        CourseArt.Wall(body, local, CourseArt.ObstacleOrder);
+        CourseArt.MovingWall(body, local, CourseArt.ObstacleOrder);
         body.GameObject.AddComponent(new Rigidbody2D { BodyType = BodyType2D.Kinematic, GravityScale = 0f });
         body.GameObject.AddComponent(local.MakeCollider(new PhysicsMaterial2D { Bounciness = bounciness, Friction = 0f }));
 

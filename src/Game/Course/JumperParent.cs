@@ -9,7 +9,7 @@ namespace PocketPutt.Game.Course;
 
 /// <summary>
 /// A jumper's entry ring: the first ball to roll in is drawn to the centre, set down at rest on
-/// the exit, and the jumper collapses; the shot ends there.
+/// the exit, and the jumper stays on, smaller and greyed; the shot ends there.
 /// </summary>
 public sealed class JumperParent : Component
 {
@@ -51,18 +51,26 @@ public sealed class JumperParent : Component
         Invoke(nameof(AnimOut), AnimOutDelay);
     }
 
+    /// <summary>The size a used entry ring and exit settle at, greyed, where they were.</summary>
+    public const float SpentScale = 0.7f;
+
+    /// <summary>Set once the jumper has carried the ball: it stays on the course, greyed.</summary>
+    public bool isSpent;
+
+    /// <summary>The used jumper shrinks a little and greys, entry first, then the line and the exit.</summary>
     public void AnimOut()
     {
-        var jumper = GameObject;
-        Tweens.Scale(Transform, 0f, 0.1f).OnComplete(() => jumper.SetActive(false));
+        Tweens.Scale(Transform, SpentScale, 0.15f).OnComplete(() => isSpent = true);
+        CourseArt.ShowSpent(Transform, 0.2f);
         if (tr_line is not null)
         {
-            Tweens.Scale(tr_line, 0f, 0.1f).SetDelay(0.1f).OnComplete(() => jumper.SetActive(false));
+            CourseArt.ShowSpent(tr_line, 0.2f, delay: 0.1f);
         }
 
         if (tr_jumpOut is not null)
         {
-            Tweens.Scale(tr_jumpOut, 0f, 0.1f).SetDelay(0.2f).OnComplete(() => jumper.SetActive(false));
+            Tweens.Scale(tr_jumpOut, SpentScale, 0.15f).SetDelay(0.2f);
+            CourseArt.ShowSpent(tr_jumpOut, 0.2f, delay: 0.2f);
         }
     }
 

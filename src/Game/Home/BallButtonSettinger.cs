@@ -12,6 +12,9 @@ public sealed class BallButtonSettinger : Component
     public Image img_ball = null!;
     public BallSettingPopupManager? ballSettingManger;
 
+    /// <summary>How wide the icon is shown, in canvas units: the native-size icon is scaled to it. 0 keeps it native.</summary>
+    public float f_iconSize;
+
     public void BallButtonSetting(int _index, BallSettingPopupManager _script)
     {
         i_ballIndex = _index;
@@ -20,6 +23,10 @@ public sealed class BallButtonSettinger : Component
         {
             img_ball.Sprite = BallSettingPopupManager.IconOf(catalogue.goBall[_index]);
             img_ball.SetNativeSize();
+            var native = img_ball.RectTransform.SizeDelta;
+            var side = MathF.Max(native.X, native.Y);
+            var scale = f_iconSize > 0f && side > 0f ? f_iconSize / side : 1f;
+            img_ball.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
         }
 
         ballSettingManger = _script;

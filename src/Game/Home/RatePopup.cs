@@ -1,6 +1,5 @@
 using PocketPutt.Game.Data;
 using PocketPutt.Platform.Core;
-using PocketPutt.Platform.Links;
 using PocketPutt.Platform.Tweening;
 using PocketPutt.Platform.UI;
 
@@ -33,7 +32,7 @@ public sealed class RatePopup : Component
     public void GetRate()
     {
         GameDataManager.Instance?.RateSave();
-        LinkOpener.Open(GameLinks.StorePage);
+        GameLinks.OpenStorePage();
     }
 
     public void SettActiveFalse()

@@ -1,7 +1,6 @@
 using System.Numerics;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
-using PocketPutt.Platform.Links;
 using PocketPutt.Platform.Tweening;
 using PocketPutt.Platform.UI;
 
@@ -67,7 +66,7 @@ public sealed class Setting : Component
         storeManager?.PopupOpen();
     }
 
-    public void GetBtnRate() => LinkOpener.Open(GameLinks.StorePage);
+    public void GetBtnRate() => GameLinks.OpenStorePage();
 
     private void SoundImgChange()
     {

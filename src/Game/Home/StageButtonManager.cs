@@ -46,6 +46,7 @@ public sealed class StageButtonManager : Component
     public void StageButtonSetting(int _btnIndex)
     {
         stageBtn[_btnIndex].SettingSelf(_btnIndex);
+        stageBtn[_btnIndex].LockSetting(_btnIndex > (GameDataManager.Instance?.i_lastStage ?? int.MaxValue));
         ColourButton(_btnIndex);
     }
 

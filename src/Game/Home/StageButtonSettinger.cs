@@ -3,6 +3,7 @@ using PocketPutt.Game.Data;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Tweening;
 using PocketPutt.Platform.UI;
 
 namespace PocketPutt.Game.Home;
@@ -18,6 +19,16 @@ public sealed class StageButtonSettinger : Component
     public List<Image> img_stars = [];
     public Color color_starOn;
     public Color color_starOff;
+
+    /// <summary>The padlock shown on a locked stage's tile.</summary>
+    public GameObject? go_lock;
+
+    /// <summary>How long a locked tile shakes when pressed, and how far it swings, in canvas units.</summary>
+    public const float ShakeSeconds = 0.35f;
+    public const float ShakeReach = 14f;
+
+    /// <summary>True while a press on the locked tile shakes it.</summary>
+    public bool isShaking;
 
     public void SettingSelf(int _index)
     {
@@ -41,10 +52,32 @@ public sealed class StageButtonSettinger : Component
         }
     }
 
+    /// <summary>Shows or hides the padlock (never on the closing button).</summary>
+    public void LockSetting(bool _isLocked) => go_lock?.SetActive(_isLocked);
+
+    /// <summary>A short side-to-side shake that dies away and ends where it began.</summary>
+    public void Shake()
+    {
+        var node = Transform;
+        Tweens.Kill(this);
+        isShaking = true;
+        var y = node.LocalPosition.Y;
+        Tweens.Float(this, 0f, 1f, ShakeSeconds, t =>
+        {
+            var x = ShakeReach * MathF.Sin(t * MathF.PI * 6f) * (1f - t);
+            node.LocalPosition = new System.Numerics.Vector3(x, y, node.LocalPosition.Z);
+        }).OnComplete(() =>
+        {
+            node.LocalPosition = new System.Numerics.Vector3(0f, y, node.LocalPosition.Z);
+            isShaking = false;
+        });
+    }
+
     public void LasetButtonSetting()
     {
         tmp_stageNo.FontSize = 40f;
         tmp_stageNo.Text = "Update\nsoon";
+        go_lock?.SetActive(false);
         img_stars.ForEach(star => star.GameObject.SetActive(false));
         if (GameObject.GetComponent<Button>() is { } button)
         {
@@ -55,8 +88,15 @@ public sealed class StageButtonSettinger : Component
     public void GetBtnThis()
     {
         var data = GameDataManager.Instance;
-        if (data is null || i_stageIndex > data.i_lastStage)
+        if (data is null)
         {
+            return;
+        }
+
+        // A locked stage stays unpicked; the tile shakes its head.
+        if (i_stageIndex > data.i_lastStage)
+        {
+            Shake();
             return;
         }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using PocketPutt.Game.Data;
@@ -5,6 +6,7 @@ using PocketPutt.Game.Play;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Animation;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Scheduling;
 using PocketPutt.Platform.UI;
 
 namespace PocketPutt.Game.InGameUI;
@@ -17,6 +19,9 @@ namespace PocketPutt.Game.InGameUI;
 public sealed class EndingUIManager : Component
 {
     public const int AdRewardCoins = 100;
+
+    /// <summary>Seconds between a sink and the result panel's animation: the celebration at the hole plays first.</summary>
+    public const float SinkBeat = 0.5f;
 
     public Animator? animator;
     public int i_rewardCoinValue;
@@ -31,6 +36,13 @@ public sealed class EndingUIManager : Component
     /// <summary>Whether this attempt's reward (plain or ad) has been paid.</summary>
     public bool isRewarded;
 
+    /// <summary>The ball on the win and lose panels; each shows the look of the ball that was played.</summary>
+    public Image? img_winBall;
+    public Image? img_loseBall;
+
+    // While positive, the state picked is shown this many seconds later.
+    private float _beat;
+
     public Label? tmp_edShots;
     public List<Image> img_stars = [];
     public Color color_starOn;
@@ -38,8 +50,28 @@ public sealed class EndingUIManager : Component
 
     public static EndingUIManager? Instance { get => EngineLocal<EndingUIManager>.Value; set => EngineLocal<EndingUIManager>.Value = value; }
 
-    public void EndingSetting(bool _isClear)
+    public void EndingSetting(bool _isClear) => EndingSetting(_isClear, 0f);
+
+    /// <summary>
+    /// As <see cref="EndingSetting(bool)"/>, with the panel's animation and its sound
+    /// <paramref name="_beat"/> seconds later; the clear is recorded at once all the same.
+    /// </summary>
+    public void EndingSetting(bool _isClear, float _beat)
     {
+        this._beat = _beat;
+        try
+        {
+            Ending(_isClear);
+        }
+        finally
+        {
+            this._beat = 0f;
+        }
+    }
+
+    private void Ending(bool _isClear)
+    {
+        BallLook();
         if (settingBtn is { isOn: true })
         {
             settingBtn.PopupClose();
@@ -176,8 +208,52 @@ public sealed class EndingUIManager : Component
     /// <summary>The icon's position where it is drawn, so the coins burst from the icon itself.</summary>
     private static Vector2 WorldXY(Transform? node) => node is null ? Vector2.Zero : RectTransform.DrawnPosition(node);
 
+    /// <summary>Puts the played ball's own look on the result panels.</summary>
+    public void BallLook()
+    {
+        var catalogue = BallPrefabsManager.Instance;
+        var selected = GameDataManager.Instance?.i_selectedBall ?? 0;
+        if (catalogue is null || selected < 0 || selected >= catalogue.goBall.Length)
+        {
+            return;
+        }
+
+        if (Home.BallSettingPopupManager.IconOf(catalogue.goBall[selected]) is not { } look)
+        {
+            return;
+        }
+
+        foreach (var image in (ReadOnlySpan<Image?>)[img_winBall, img_loseBall])
+        {
+            if (image is not null)
+            {
+                image.Sprite = look;
+            }
+        }
+    }
+
     private void Show(string sound, string state)
     {
+        if (_beat > 0f && IsActiveAndEnabled)
+        {
+            StartCoroutine(ShowAfter(_beat, sound, state));
+            return;
+        }
+
+        SoundManager.Instance?.PlayEffect(sound);
+        animator?.Play(state);
+    }
+
+    private IEnumerator ShowAfter(float seconds, string sound, string state)
+    {
+        yield return new WaitForSeconds(seconds);
+
+        // The menu may have been opened during the beat; the result still comes first.
+        if (settingBtn is { isOn: true })
+        {
+            settingBtn.PopupClose();
+        }
+
         SoundManager.Instance?.PlayEffect(sound);
         animator?.Play(state);
     }

@@ -5,6 +5,7 @@ using PocketPutt.Game.Data;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Rendering;
 using PocketPutt.Platform.Scheduling;
 using PocketPutt.Platform.Tweening;
 using PocketPutt.Platform.UI;
@@ -37,6 +38,15 @@ public sealed class INGameUIManager : Component
 
     public Label tmp_ballCount = null!;
     public Color color_ballOver;
+
+    /// <summary>The shot counter's font; a longer text is set smaller so it stays inside its box.</summary>
+    public float f_countFont = 84f;
+
+    /// <summary>
+    /// Heights (canvas units above the centre) where the ready banner may play, best first; it
+    /// takes the first that hides neither the ball nor the hole. Empty keeps it where it stands.
+    /// </summary>
+    public float[] f_readySlots = [];
 
     public CoinGetAnim? coinGetAnim;
     public Label tmp_coin = null!;
@@ -80,6 +90,7 @@ public sealed class INGameUIManager : Component
         Tweens.Kill(img_raBG);
 
         tmp_ready.Text = i_BallCountDown < 2 ? "Last Ball!" : "Ready!";
+        ReadyPlace();
 
         img_raBG.Transform.LocalScale = new Vector3(0f, 1f, 1f);
         img_raBG.Color = Color.Black.WithAlpha(0.85f);
@@ -91,6 +102,68 @@ public sealed class INGameUIManager : Component
         tmp_ready.Color = Color.White;
         var text = tmp_ready;
         Tweens.Fade(tmp_ready, 0f, 0.3f).SetDelay(0.7f).OnComplete(() => text.GameObject.SetActive(false));
+    }
+
+    /// <summary>Moves the ready banner to the first of its heights that leaves the ball and the hole in sight.</summary>
+    public void ReadyPlace()
+    {
+        var cam = Camera.Main;
+        var strip = img_raBG.RectTransform;
+        var text = tmp_ready.RectTransform;
+        if (cam is null || f_readySlots.Length == 0)
+        {
+            return;
+        }
+
+        var ball = BallShootManager.Instance?.ball?.Transform.Position;
+        var hole = GoalJudge.Instance?.Transform.Position;
+        var x = strip.AnchoredPosition.X;
+        strip.Transform.LocalScale = Vector3.One;
+        var best = f_readySlots[0];
+        var bestGap = float.MinValue;
+        foreach (var y in f_readySlots)
+        {
+            strip.AnchoredPosition = new Vector2(x, y);
+            var band = strip.ScreenRect;
+            var gap = MathF.Min(Gap(band, cam, ball, BallArtRadius), Gap(band, cam, hole, HoleArtRadius));
+            if (gap >= ReadyClearance)
+            {
+                best = y;
+                break;
+            }
+
+            if (gap > bestGap)
+            {
+                (best, bestGap) = (y, gap);
+            }
+        }
+
+        strip.AnchoredPosition = new Vector2(x, best);
+        text.AnchoredPosition = new Vector2(text.AnchoredPosition.X, best);
+    }
+
+    // The drawn radii of the ball and of the hole's rim, in world units, and the screen pixels
+    // the banner keeps from them.
+    private const float BallArtRadius = 0.5f;
+    private const float HoleArtRadius = 0.75f;
+    private const float ReadyClearance = 4f;
+
+    // How far the banner's band lies from a circle on screen: negative when it covers part of it.
+    private static float Gap(Rect band, Camera cam, Vector3? world, float radius)
+    {
+        if (world is not { } w)
+        {
+            return float.MaxValue;
+        }
+
+        var c = cam.WorldToScreenPoint(w);
+        var r = radius * cam.PixelsPerWorldUnit;
+        if (c.X + r <= band.XMin || c.X - r >= band.XMax)
+        {
+            return float.MaxValue;
+        }
+
+        return MathF.Max(band.YMin - (c.Y + r), (c.Y - r) - band.YMax);
     }
 
     public void BallDataSet(int _ballCount)
@@ -109,7 +182,7 @@ public sealed class INGameUIManager : Component
     public void BallCountShow()
     {
         var turns = InGameManager.Instance?.i_BallCount ?? 0;
-        tmp_ballCount.Text = i_BallCountDown.ToString(CultureInfo.InvariantCulture) + "/" + turns.ToString(CultureInfo.InvariantCulture);
+        CountText(i_BallCountDown.ToString(CultureInfo.InvariantCulture) + "/" + turns.ToString(CultureInfo.InvariantCulture));
         tmp_ballCount.Color = i_BallCountDown > turns ? color_ballOver : Color.White;
         Bump(tmp_ballCount.Transform, 0.3f);
     }
@@ -137,7 +210,7 @@ public sealed class INGameUIManager : Component
 
     public void CountEnd()
     {
-        tmp_ballCount.Text = "Last Ball";
+        CountText("Last Ball");
         Bump(tmp_ballCount.Transform, 0.3f);
     }
 
@@ -279,6 +352,12 @@ public sealed class INGameUIManager : Component
         {
             Instance = null;
         }
+    }
+
+    private void CountText(string text)
+    {
+        tmp_ballCount.Text = text;
+        tmp_ballCount.FontSize = TextFit.Size(text, f_countFont, tmp_ballCount.RectTransform.Rect.Width);
     }
 
     /// <summary>The device's own digit grouping, as the wallet everywhere shows it.</summary>

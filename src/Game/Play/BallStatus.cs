@@ -202,7 +202,16 @@ public sealed class BallStatus : Component
         BallInit();
         isMoving = false;
         var game = InGameManager.Instance;
-        game?.TouchPadONOFF(true);
+
+        // The gate opens once the camera shows where the ball came to rest.
+        if (Course.CameraMover.Instance is { } camera)
+        {
+            camera.OpenGateWhenBallShown();
+        }
+        else
+        {
+            game?.TouchPadONOFF(true);
+        }
 
         // Without a HUD there is no count of shots left to run out of.
         var left = INGameUIManager.Instance?.i_BallCountDown ?? 1;

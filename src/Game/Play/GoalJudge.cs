@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using PocketPutt.Platform.Core;
+using PocketPutt.Game.Services;
 using PocketPutt.Platform.Physics;
+using PocketPutt.Platform.Rendering;
 using PocketPutt.Platform.Scheduling;
 using PocketPutt.Platform.Tweening;
 
@@ -36,6 +38,55 @@ public sealed class GoalJudge : Component
         Tweens.Move(_ball.Transform, new Vector3(hole.X, hole.Y, at.Z), 0.3f);
         Tweens.Scale(_ball.Transform, Vector3.Zero, 0.3f);
         InGameManager.Instance?.StageClear();
+    }
+
+    /// <summary>
+    /// The sink's payoff: a burst of gold glints and a ring at the hole, the flag popping up and
+    /// the sound. It plays during the beat before the result panel opens.
+    /// </summary>
+    public void Celebrate()
+    {
+        SoundManager.Instance?.PlayEffect(SinkSound);
+
+        var burst = Effect(BurstName);
+        ParticlePresets.Sparkle(burst, Course.CourseArt.PlusFill);
+        burst.Count = 30;
+        burst.SpeedMin = 3f;
+        burst.SpeedMax = 7f;
+        burst.LifetimeMin = 0.5f;
+        burst.LifetimeMax = 0.9f;
+        burst.StartSize = 0.6f;
+        burst.EndSize = 0.16f;
+        burst.StartColor = Course.CourseArt.CoinGold;
+        ParticlePresets.Ring(Effect(RingName), Course.CourseArt.CoinGold.WithAlpha(0.9f), radius: 2.2f, seconds: 0.5f);
+
+        // The flag jumps and swells, then settles back on its pole.
+        if (Transform.Find(FlagName) is { } flag)
+        {
+            Tweens.Kill(flag);
+            var y = flag.LocalPosition.Y;
+            flag.LocalScale = new Vector3(FlagPop, FlagPop, 1f);
+            Tweens.Scale(flag, new Vector3(1f, 1f, 1f), 0.45f).SetEase(Ease.OutBack);
+            Tweens.MoveLocalY(flag, y + 0.5f, 0.15f).SetEase(Ease.OutQuad)
+                .OnComplete(() => Tweens.MoveLocalY(flag, y, 0.3f).SetEase(Ease.OutBounce));
+        }
+    }
+
+    /// <summary>The sink's sound, its effects' names under the hole, the flag's node and how far it swells.</summary>
+    public const string SinkSound = "ballopen";
+    public const string BurstName = "SinkBurst";
+    public const string RingName = "SinkRing";
+    public const string FlagName = "Flag";
+    public const float FlagPop = 1.45f;
+
+    private ParticleEffect Effect(string name)
+    {
+        var node = new GameObject(name);
+        node.Transform.SetParent(Transform, worldPositionStays: false);
+        node.Transform.LocalPosition = Vector3.Zero;
+        var effect = node.AddComponent(new ParticleEffect { SortingOrder = Course.CourseArt.EffectOrder });
+        effect.Loop = false;
+        return effect;
     }
 
     protected override void OnEnable() => Instance = this;

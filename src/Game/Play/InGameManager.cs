@@ -91,7 +91,9 @@ public sealed class InGameManager : Component
         }
         else
         {
-            ending?.EndingSetting(true);
+            // The celebration at the hole plays out before the result panel opens.
+            GoalJudge.Instance?.Celebrate();
+            ending?.EndingSetting(true, EndingUIManager.SinkBeat);
         }
     }
 

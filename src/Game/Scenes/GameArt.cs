@@ -41,6 +41,7 @@ public static class GameArt
     private static readonly Lazy<Sprite> StarSprite = new(() => Art.Star(5, 38f, 17f, Color.White).ToSprite("star"));
     private static readonly Lazy<Sprite> BallSprite = new(DrawBall);
     private static readonly Lazy<Sprite> MenuSprite = new(DrawMenuBars);
+    private static readonly Lazy<Sprite> LockSprite = new(DrawLock);
     private static readonly Lazy<Sprite> FocusRingSprite = new(() => Art.SlicedRoundedRect("ui focus ring", 52f, Color.Clear, Color.White, 10f));
     private static readonly Lazy<Sprite> FadeDownSprite = new(() =>
         Art.VerticalGradient(4, 256, Color.White, Color.White.WithAlpha(0f)).ToSprite("ui fade down"));
@@ -61,6 +62,9 @@ public static class GameArt
     public static Sprite Ball => BallSprite.Value;
 
     public static Sprite MenuBars => MenuSprite.Value;
+
+    /// <summary>A white padlock, tinted on locked stage tiles.</summary>
+    public static Sprite Lock => LockSprite.Value;
 
     /// <summary>White at the top fading to nothing at the bottom; tinted, it makes the top band.</summary>
     public static Sprite FadeDown => FadeDownSprite.Value;
@@ -274,6 +278,20 @@ public static class GameArt
         Art.DrawCircle(img, c + new Vector2(16f, 18f), d * 0.52f, Color.FromBytes(150, 166, 186, 80), ArtBlend.Atop, 26f);
         Art.DrawCircle(img, c - new Vector2(18f, 20f), 10f, Color.White.WithAlpha(0.95f), ArtBlend.Atop, 10f);
         return img.ToSprite("ui ball");
+    }
+
+    private static Sprite DrawLock()
+    {
+        const int s = 64;
+        var img = new PixelImage(s, s);
+        var white = Color.White;
+
+        // The shackle's arch, then the body over its lower half, then a keyhole cut through.
+        Art.DrawRing(img, new Vector2(s / 2f, 25f), 13f, 7f, white);
+        Art.DrawRoundedRect(img, 10f, 26f, 44f, 34f, 8f, white);
+        Art.DrawCircle(img, new Vector2(s / 2f, 39f), 5f, Color.White, ArtBlend.Erase);
+        Art.DrawCapsule(img, new Vector2(s / 2f, 40f), new Vector2(s / 2f, 50f), 2.5f, Color.White, ArtBlend.Erase);
+        return img.ToSprite("lock");
     }
 
     private static Sprite DrawMenuBars()

@@ -43,6 +43,9 @@ public static class HomeScene
     public const string PreviewInfoName = "Info";
 
     private const float GridCell = 150f;
+
+    /// <summary>A ball's icon in its collection cell, in canvas units: most of the cell.</summary>
+    public const float BallIconSize = 118f;
     private const float GridGap = 24f;
 
     private static readonly Color LockGrey = Color.FromBytes(214, 222, 228);
@@ -147,7 +150,12 @@ public static class HomeScene
                 star.GameObject.SetActive(false);
             }
 
-            var settinger = obj.AddComponent(new StageButtonSettinger { tmp_stageNo = label, img_stars = stars, color_starOn = GameArt.Gold, color_starOff = StarOff });
+            // The padlock sits low, where a cleared stage shows its stars.
+            var padlock = GameArt.Node("Lock", obj.Transform, Anchors.Bottom, new Vector2(0f, 26f), new Vector2(40f, 40f));
+            GameArt.Image(padlock, GameArt.Lock, GameArt.GreyDark);
+            padlock.GameObject.SetActive(false);
+
+            var settinger = obj.AddComponent(new StageButtonSettinger { tmp_stageNo = label, img_stars = stars, color_starOn = GameArt.Gold, color_starOff = StarOff, go_lock = padlock.GameObject });
             var button = obj.AddComponent<Button>();
             button.TargetGraphic = bg;
             button.OnClick.AddListener(settinger.GetBtnThis);
@@ -204,7 +212,7 @@ public static class HomeScene
             rt.SizeDelta = new Vector2(GridCell, GridCell);
             var bg = GameArt.Image(rt, GameArt.Pill, SoftWhite, blocksPointer: true);
             var ballIcon = GameArt.Image(GameArt.Node("Icon", obj.Transform, Anchors.Centre, Vector2.Zero, new Vector2(100f, 100f)), null, Color.White);
-            var settinger = obj.AddComponent(new BallButtonSettinger { img_ball = ballIcon });
+            var settinger = obj.AddComponent(new BallButtonSettinger { img_ball = ballIcon, f_iconSize = BallIconSize });
             var button = obj.AddComponent<Button>();
             button.TargetGraphic = bg;
 

@@ -103,6 +103,15 @@ public static class HudBuilder
     /// <summary>Down to just under the chips and the menu button, in canvas units.</summary>
     public const float TopBarHeight = 230f;
 
+    public const string ShotCounterName = "ShotCounter";
+    public const float CountFont = 84f;
+
+    /// <summary>
+    /// Where the ready banner may play, in canvas units above the centre, best first: clear of
+    /// the top bar, and of the camera pad in the bottom corner.
+    /// </summary>
+    public static readonly float[] ReadySlots = [260f, -340f, 540f, 0f, -520f];
+
     // The menu's rows, the result's wide rows and its half-width pair.
     private static readonly Vector2 MenuRow = new(560f, 150f);
     private static readonly Vector2 WideRow = new(580f, 160f);
@@ -177,6 +186,8 @@ public static class HudBuilder
             img_raBG = readyStrip,
             tmp_dbug = debugText,
             tmp_ballCount = counter,
+            f_countFont = CountFont,
+            f_readySlots = ReadySlots,
             color_ballOver = BallOver,
             tmp_coin = wallet,
             tr_testPos = testPos.Transform,
@@ -222,12 +233,13 @@ public static class HudBuilder
 
     private static Label BuildShotCounter(Transform parent)
     {
-        var chip = GameArt.Node("ShotCounter", parent, Anchors.Top, new Vector2(0f, -135f), new Vector2(330f, 140f));
+        // The count's box starts right of the ball icon, so no text reaches over it.
+        var chip = GameArt.Node(ShotCounterName, parent, Anchors.Top, new Vector2(0f, -135f), new Vector2(370f, 140f));
         GameArt.Image(chip, GameArt.Pill, GameArt.TurquoiseDark);
-        var icon = GameArt.Node("Ball", chip.Transform, Anchors.Left, new Vector2(70f, 0f), new Vector2(92f, 92f));
+        var icon = GameArt.Node("Ball", chip.Transform, Anchors.Left, new Vector2(54f, 0f), new Vector2(84f, 84f));
         GameArt.Image(icon, GameArt.Ball, Color.White);
-        var text = GameArt.Node("Count", chip.Transform, Anchors.Centre, new Vector2(45f, 0f), new Vector2(230f, 120f));
-        return GameArt.Text(text, "0/0", 84f, Color.White);
+        var text = GameArt.Node("Count", chip.Transform, Anchors.Centre, new Vector2(50f, 0f), new Vector2(250f, 120f));
+        return GameArt.Text(text, "0/0", CountFont, Color.White);
     }
 
     private static Label BuildWallet(Transform parent, out Transform icon)
@@ -243,10 +255,11 @@ public static class HudBuilder
 
     private static (Image Strip, Label Text) BuildReadyBanner(Transform parent)
     {
-        var stripNode = GameArt.Node("ReadyStrip", parent, Anchors.Centre, new Vector2(0f, 220f), new Vector2(1080f, 240f));
-        var strip = GameArt.Image(stripNode, null, Color.Black.WithAlpha(0.85f));
-        var textNode = GameArt.Node("ReadyText", parent, Anchors.Centre, new Vector2(0f, 220f), new Vector2(1000f, 200f));
-        var text = GameArt.Text(textNode, "Ready!", 150f, Color.White);
+        // A dark pill, not a strip across the screen: the HUD moves it to whichever height leaves the ball and the hole in sight.
+        var stripNode = GameArt.Node("ReadyStrip", parent, Anchors.Centre, new Vector2(0f, ReadySlots[0]), new Vector2(820f, 200f));
+        var strip = GameArt.Image(stripNode, GameArt.Pill, Color.Black.WithAlpha(0.85f));
+        var textNode = GameArt.Node("ReadyText", parent, Anchors.Centre, new Vector2(0f, ReadySlots[0]), new Vector2(760f, 180f));
+        var text = GameArt.Text(textNode, "Ready!", 130f, Color.White);
         stripNode.GameObject.SetActive(false);
         textNode.GameObject.SetActive(false);
         return (strip, text);
@@ -285,7 +298,7 @@ public static class HudBuilder
         Ribbon(winBody, "Stage Clear!", GameArt.Orange);
         var winStage = GameArt.Text(StageInfo(winBody), "Stage 0", StageLine);
         var trophy = GameArt.Node("Ball", winBody, Anchors.Top, new Vector2(0f, -380f), new Vector2(190f, 190f));
-        GameArt.Image(trophy, GameArt.Ball, Color.White);
+        var winBall = GameArt.Image(trophy, GameArt.Ball, Color.White);
 
         // The clear's score: one to three stars over the shots it took.
         var score = GameArt.Node(ScoreName, winBody, Anchors.Top, new Vector2(0f, -560f), new Vector2(700f, 160f));
@@ -325,7 +338,7 @@ public static class HudBuilder
         Ribbon(loseBody, "Out of Shots", GameArt.Coral);
         var loseStage = GameArt.Text(StageInfo(loseBody), "Stage 0", StageLine);
         var sad = GameArt.Node("Ball", loseBody, Anchors.Top, new Vector2(0f, -330f), new Vector2(150f, 150f));
-        GameArt.Image(sad, GameArt.Ball, Color.White.WithAlpha(0.6f));
+        var loseBall = GameArt.Image(sad, GameArt.Ball, Color.White.WithAlpha(0.6f));
         var loseRetry = GameArt.Button("Retry", loseBody, Anchors.Bottom, new Vector2(0f, 320f), "Retry", ButtonStyle.Primary(WideRow, ResultFont), () => loader.GetBtnSceneMove("Game"));
         var loseHome = GameArt.Button("Home", loseBody, Anchors.Bottom, new Vector2(0f, 130f), "Home", ButtonStyle.Quiet(WideLowRow), () => loader.GetBtnSceneMove("Home"));
 
@@ -344,6 +357,8 @@ public static class HudBuilder
         manager.go_debugClar = debugClear.GameObject;
         manager.tmp_edWinStageInfo = winStage;
         manager.tmp_edShots = shots;
+        manager.img_winBall = winBall;
+        manager.img_loseBall = loseBall;
         manager.img_stars = stars;
         manager.color_starOn = GameArt.Gold;
         manager.color_starOff = StarOff;

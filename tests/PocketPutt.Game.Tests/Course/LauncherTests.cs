@@ -1,5 +1,7 @@
 using System.Numerics;
 using PocketPutt.Game.Course;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Rendering;
 using Xunit;
 
 namespace PocketPutt.Game.Tests.Course;
@@ -31,9 +33,12 @@ public sealed class LauncherTests : IDisposable
         _w.Body.Velocity = new Vector2(0f, 6f);
         _w.Host.Step(3);
         Assert.Equal(new Vector2(0f, 6f), _w.Body.Velocity);
-        Assert.True(pad.GameObject.ActiveSelf);
-        _w.Host.RunSeconds(0.3f);
-        Assert.False(pad.GameObject.ActiveSelf);
+
+        // Used, not gone: the pad stays where it was, smaller, greyed and still.
+        _w.Host.RunSeconds(0.6f);
+        Assert.True(pad.GameObject.ActiveInHierarchy && pad.isSpent);
+        Assert.Equal(BallForceMover.SpentScale, pad.tr_scaller!.LocalScale.X, 3);
+        ShownSpent(pad.tr_scaller);
 
         _w.Body.LinearDamping = 1f;
         Assert.Equal(1, _w.RunCountingMoveEnds(12f));
@@ -79,12 +84,24 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(1, _w.RunCountingMoveEnds(2f));
         Assert.Equal(new Vector2(-2f, 7f), _w.BallAt);
         Assert.Equal(Vector2.Zero, _w.Body.Velocity);
-        Assert.False(jumper.GameObject.ActiveSelf);
         Assert.Equal(lost, _w.Game.isGameOver);
+
+        // The entry, the exit and the line stay on the course, greyed.
+        _w.Host.RunSeconds(0.5f);
+        Assert.True(jumper.GameObject.ActiveInHierarchy && jumper.isSpent);
+        Assert.Equal(JumperParent.SpentScale, jumper.Transform.LocalScale.X, 3);
+        ShownSpent(root.Transform);
 
         // Used once: the next shot through the same spot rolls straight on.
         _w.Shoot(Vector2.Zero, new Vector2(14f, 0f));
         _w.Host.RunSeconds(1f);
         Assert.True(_w.BallAt.X > 6f);
+    }
+
+    private static void ShownSpent(Transform node)
+    {
+        var sprites = node.GameObject.GetComponentsInChildren<SpriteRenderer>().Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(sprites);
+        Assert.All(sprites, r => Assert.Equal(CourseArt.SpentTint, r.Color));
     }
 }

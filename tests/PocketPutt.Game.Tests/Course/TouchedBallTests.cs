@@ -53,7 +53,7 @@ public sealed class TouchedBallTests : IDisposable
         Assert.Equal(exit, body.Position);
         Assert.Equal(Vector2.Zero, body.Velocity);
         _w.Host.RunSeconds(0.5f);
-        Assert.False(jumper.GameObject.ActiveSelf);
+        Assert.True(jumper.isSpent);
         Assert.Equal(exit, At(other));
         AssertParkedBallUntouched();
     }

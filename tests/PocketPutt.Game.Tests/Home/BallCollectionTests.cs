@@ -35,6 +35,14 @@ public sealed class BallCollectionTests : IDisposable
         var icon = _home.Catalogue.goBall[7].GetComponent<SpriteRenderer>()!.Sprite!;
         Assert.Same(icon, buttons[7].img_ball.Sprite);
         Assert.Equal(new Vector2(icon.Width, icon.Height), buttons[7].img_ball.RectTransform.SizeDelta);
+
+        // Drawn large in its cell: most of the cell's width, never past it.
+        _home.Balls.PopupOpen();
+        _home.Run(0.6f);
+        var cell = buttons[7].GetComponent<RectTransform>()!.ScreenRect;
+        var drawn = buttons[7].img_ball.RectTransform.ScreenRect;
+        Assert.InRange(drawn.Width, cell.Width * 0.7f, cell.Width);
+        Assert.InRange(drawn.Height, cell.Height * 0.7f, cell.Height);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using PocketPutt.Game.Boot;
 using PocketPutt.Game.Home;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Links;
@@ -76,6 +77,32 @@ public sealed class SettingsAndRateTests : IDisposable
         Assert.Equal([GameLinks.StorePage], launch.ArgumentList);
         Assert.False(launch.UseShellExecute);
         Assert.False(_home.Data.isRated);
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // the settings' rate button
+    [InlineData(false, false)]
+    [InlineData(true, true)]   // the rate popup's
+    [InlineData(false, true)]
+    public void ALinkThatCannotBeOpenedSaysSoOnScreen(bool opens, bool fromPopup)
+    {
+        _home.Enter();
+        BootScenes.BuildNoticeBoard().SetActive(true);
+        var notices = NoticeBoard.Instance!;
+        LinkOpener.Launcher = _ => opens;
+
+        if (fromPopup)
+        {
+            _home.Rate.GetRate();
+        }
+        else
+        {
+            _home.Settings.GetBtnRate();
+        }
+
+        _home.World.Host.Step();
+        Assert.Equal(opens ? null : GameLinks.CannotOpenNotice, notices.Shown);
+        Assert.Equal(fromPopup, _home.Data.isRated);
     }
 
     [Fact]

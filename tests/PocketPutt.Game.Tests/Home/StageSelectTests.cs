@@ -64,11 +64,26 @@ public sealed class StageSelectTests : IDisposable
     {
         _home.Enter(h => h.Data.i_lastStage = 5);
 
-        _home.StageSelect.stageBtn[pressed].GetBtnThis();
+        var tile = _home.StageSelect.stageBtn[pressed];
+        var rest = tile.GetComponent<RectTransform>()!.ScreenRect.Center;
+        tile.GetBtnThis();
 
         Assert.Equal(selectedAfter, _home.Data.i_selectedStage);
         AssertLooks(Enumerable.Range(0, HomeWorld.Stages + 1).Select(i =>
             i == selectedAfter ? Look.Selected : i <= 5 ? Look.Open : Look.Locked));
+
+        // A locked tile shakes where it stands and comes back to rest; an open one keeps still.
+        var locked = pressed > 5;
+        Assert.Equal(locked, tile.isShaking);
+        var swing = 0f;
+        _home.World.Host.RunUntil(() =>
+        {
+            swing = MathF.Max(swing, MathF.Abs(tile.GetComponent<RectTransform>()!.ScreenRect.Center.X - rest.X));
+            return false;
+        }, StageButtonSettinger.ShakeSeconds + 0.1f);
+        Assert.Equal(locked, swing > 2f);
+        Assert.False(tile.isShaking);
+        Assert.Equal(rest, tile.GetComponent<RectTransform>()!.ScreenRect.Center);
     }
 
     [Fact]
@@ -128,6 +143,10 @@ public sealed class StageSelectTests : IDisposable
             {
                 return Look.Selected;
             }
+
+            // Only a locked stage's tile shows the padlock; the closing button never does.
+            var isStage = b != manager.stageBtn[^1];
+            Assert.Equal(isStage && background == manager.color_lock, b.go_lock!.ActiveSelf);
 
             if (background == manager.color_lock)
             {

@@ -4,6 +4,7 @@ using PocketPutt.Game.Data;
 using PocketPutt.Game.InGameUI;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.UI;
 using Xunit;
 
 namespace PocketPutt.Game.Tests.InGameUI;
@@ -51,6 +52,34 @@ public sealed class INGameUIManagerTests : IDisposable
 
         _w.Seconds(0.45f);
         Assert.Equal(1f, ui.ShotCounter.Transform.LocalScale.X, 4);
+    }
+
+    [Theory]
+    [InlineData(3, 3, 0)]   // 3/3
+    [InlineData(12, 10, 0)] // 12/10, a ball with many bonus shots
+    [InlineData(1, 1, 1)]   // Last Ball
+    public void EveryTextOfTheShotCounterFitsItsChipRightOfTheBallIcon(int shotsLeft, int turnCount, int shots)
+    {
+        var ui = _w.Build(turnCount);
+        ui.Hud.BallDataSet(shotsLeft);
+        for (var i = 0; i < shots; i++)
+        {
+            ui.Hud.ShootAndCount();
+        }
+
+        // Once the count's pop has settled.
+        _w.Seconds(0.45f);
+        var label = ui.ShotCounter;
+        var box = label.RectTransform.Rect;
+        Assert.True(TextFit.Width(label.Text, label.FontSize) <= box.Width, $"'{label.Text}' at {label.FontSize} overflows {box.Width}");
+        Assert.InRange(label.FontSize, HudBuilder.CountFont * 0.55f, HudBuilder.CountFont);
+
+        var chip = ui.Root.Transform.Find(HudBuilder.ShotCounterName)!.GameObject.GetComponent<RectTransform>()!;
+        var icon = chip.Transform.Find("Ball")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var text = label.RectTransform.ScreenRect;
+        var outline = chip.ScreenRect;
+        Assert.True(text.XMin >= icon.XMax, $"the count's box {text} reaches over the icon {icon}");
+        Assert.True(text.XMax <= outline.XMax && icon.XMin >= outline.XMin, $"the count {text} or the icon {icon} leaves the chip {outline}");
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Play;
 using PocketPutt.Platform.Core;
@@ -18,24 +19,120 @@ public sealed class CameraAndPointerTests
     public void ASmallStageKeepsTheCameraStillHidesThePadAndOpensTheGateAtOnce()
     {
         using var s = new GameSession(stage: 0);
-        var at = s.Field.Camera.Transform.Position;
         Assert.True(s.WaitForGate(1f));
         Assert.InRange(s.Host.Engine.Time, 0.1f, 0.15f);
         Assert.False(s.Field.CameraMover.go_cameraMover!.ActiveSelf);
+
+        // Placed once, as the gate opens, within its single-point bounds raised by the bar at most.
+        var at = s.Field.Camera.Transform.Position;
+        Assert.Equal(0f, at.X);
+        Assert.InRange(at.Y, 0f, s.Field.CameraMover.BarHeight() + s.Field.CameraMover.f_safeMargin);
+        s.Ball.Transform.Position = new Vector3(3f, -9f, 0f);
         s.Host.RunSeconds(1f);
         Assert.Equal(at, s.Field.Camera.Transform.Position);
     }
 
     [Fact]
-    public void TheIntroStartsAtTheHoleUnclampedAndEndsAtTheClampedBall()
+    public void TheIntroStaysInsideTheBoundsFromTheHoleToTheBall()
     {
         using var s = Large(new(-20, -20), new(15, 25), new(-5, -5), new(5, 5));
-        s.Host.RunSeconds(0.15f);
-        Assert.Equal(new Vector2(15, 25), CameraXY(s));
+        var (lo, hi) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        s.Host.RunSeconds(0.12f);
+
+        // The view opens on the hole's corner of the bounds: the top may rise by the bar, no more.
+        var rise = s.Field.CameraMover.BarHeight() + s.Field.CameraMover.f_safeMargin;
+        Assert.True(rise > 1f, $"rise {rise}");
+        Assert.Equal(new Vector2(5f, 5f + rise), CameraXY(s), new Vec2Near(0.01f));
         Assert.True(s.Field.CameraMover.go_cameraMover!.ActiveSelf);
-        Assert.True(s.WaitForGate(10f));
+        Assert.True(s.Host.RunUntil(() =>
+        {
+            lo = Vector2.Min(lo, CameraXY(s));
+            hi = Vector2.Max(hi, CameraXY(s));
+            return s.GateOpen;
+        }, 10f));
+        Assert.True(lo.X >= -5f && lo.Y >= -5f && hi.X <= 5f && hi.Y <= 5f + rise + 1e-3f, $"the intro went from {lo} to {hi}");
         Assert.True(Vector2.Distance(new Vector2(-5, -5), CameraXY(s)) < 0.1f);
         Assert.Equal(-10f, s.Field.Camera.Transform.Position.Z);
+    }
+
+    public static TheoryData<float, bool> Skips => new()
+    {
+        { 0.3f, false },  // a press while the hole is shown
+        { 1.2f, false },  // a press on the way to the ball
+        { 1.2f, true },   // a key on the way
+    };
+
+    [Theory]
+    [MemberData(nameof(Skips))]
+    public void APressOrAKeyDuringTheIntroSkipsToTheEndItReachesByItself(float at, bool key)
+    {
+        using var whole = Large(new(-3, -15), new(3, 15), new(-2, -12), new(2, 12));
+        Assert.True(whole.WaitForGate(10f));
+        var full = whole.Host.Engine.Time;
+
+        using var s = Large(new(-3, -15), new(3, 15), new(-2, -12), new(2, 12));
+        s.Host.RunSeconds(at);
+        Assert.True(s.Field.CameraMover.isIntroPlaying);
+        var shots = s.Hud.Hud.i_BallCountDown;
+        if (key)
+        {
+            s.Host.Tap(InputControl.Submit);
+        }
+        else
+        {
+            s.Host.PointerDown(s.ScreenCentre);
+            s.Host.Step();
+            s.Host.PointerUp(s.ScreenCentre);
+        }
+
+        Assert.True(s.Host.RunUntil(() => s.GateOpen, 0.1f));
+        Assert.True(s.Host.Engine.Time < full - 0.5f, $"skipped at {s.Host.Engine.Time} s, the whole intro took {full} s");
+        Assert.Equal(CameraXY(whole), CameraXY(s), new Vec2Near(0.1f));
+        Assert.True(s.Hud.ReadyText.GameObject.ActiveSelf);
+        Assert.Equal("Ready!", s.Hud.ReadyText.Text);
+
+        // The skipping press shot nothing.
+        s.Host.RunSeconds(0.5f);
+        Assert.Equal(shots, s.Hud.Hud.i_BallCountDown);
+        Assert.False(s.Ball.isMoving);
+    }
+
+    [Fact]
+    public void AfterTheBallIsSetDownFarAwayTheGateWaitsUntilTheCameraShowsIt()
+    {
+        using var s = Large(new(0, -20), new(0, 25), new(-20, -20), new(20, 20));
+        Assert.True(s.WaitForGate(10f));
+        s.Pull(new Vector2(0f, -300f));
+        Assert.False(s.GateOpen);
+
+        // As a jumper does: the ball stops and is set down at its far exit.
+        s.Host.RunSeconds(0.2f);
+        s.Ball.MoveStop();
+        s.Ball.MoveTo(new Vector2(15f, 18f));
+        Assert.True(s.Host.RunUntil(() => !s.Ball.isMoving, 3f));
+        Assert.False(s.GateOpen);
+        Assert.False(s.Field.CameraMover.BallShown());
+
+        Assert.True(s.Host.RunUntil(() => s.GateOpen, CameraMover.GateWaitLimit));
+        Assert.True(s.Field.CameraMover.BallShown(), $"the gate opened with the camera at {CameraXY(s)}");
+    }
+
+    [Fact]
+    public void ABallTheBoundsCannotShowOpensTheGateOnceTheCameraRestsOnTheEdge()
+    {
+        using var s = Large(new(0, 0), new(0, 25), new(-2, -3), new(2, 3));
+        Assert.True(s.WaitForGate(10f));
+        s.Pull(new Vector2(0f, -300f));
+        s.Host.RunSeconds(0.2f);
+        s.Ball.MoveStop();
+        s.Ball.MoveTo(new Vector2(20f, -25f));
+        Assert.True(s.Host.RunUntil(() => !s.Ball.isMoving, 3f));
+        var restedAt = s.Host.Engine.Time;
+
+        Assert.True(s.Host.RunUntil(() => s.GateOpen, CameraMover.GateWaitLimit));
+        Assert.False(s.Field.CameraMover.BallShown());
+        Assert.Equal(new Vector2(2f, -3f), CameraXY(s), new Vec2Near(0.05f));
+        Assert.True(s.Host.Engine.Time - restedAt < CameraMover.GateWaitLimit - 0.5f, $"the gate waited {s.Host.Engine.Time - restedAt} s");
     }
 
     [Fact]
@@ -125,6 +222,13 @@ public sealed class CameraAndPointerTests
         s.Ball.Transform.Position = new Vector3(0f, -20f, 0f);
         s.Host.RunSeconds(1f);
         Assert.False(s.Field.ArrowShower.IsShown);
+    }
+
+    private sealed class Vec2Near(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
+
+        public int GetHashCode(Vector2 obj) => 0;
     }
 
     private sealed class Vec3Near(float tolerance) : IEqualityComparer<Vector3>
