@@ -109,11 +109,10 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
             wait += Time.DeltaTime;
         }
 
-        var k = Math.Clamp(f_smooth, 0f, 1f);
         while (true)
         {
             var c = tr_camera.Position;
-            c += (target - c) * k;
+            c += (target - c) * PerFrame(f_smooth);
             if (_skipIntro)
             {
                 c = target;
@@ -451,13 +450,27 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
             Frame(new Vector2(b.X, b.Y), stage, out var aim);
 
             // While the gate waits for the ball to come into view, the camera hurries.
-            var k = Math.Clamp(_gateWaiting ? MathF.Max(f_smooth, f_catchUp) : f_smooth, 0f, 1f);
+            var k = PerFrame(_gateWaiting ? MathF.Max(f_smooth, f_catchUp) : f_smooth);
             c += new Vector3((aim.X - c.X) * k, (aim.Y - c.Y) * k, 0f);
         }
 
         var clamped = Clamp(new Vector2(c.X, c.Y), stage, Rise());
         tr_camera.Position = new Vector3(clamped, CameraDepth);
     }
+
+    /// <summary>
+    /// The share of the way to close this frame. The smoothing factors are per frame at 60 frames
+    /// a second; scaled by the frame's length, a glide takes as long at any frame rate, so a timed
+    /// shot after the intro meets its obstacle where it would on an even 60.
+    /// </summary>
+    public static float PerFrame(float factor)
+    {
+        var k = Math.Clamp(factor, 0f, 1f);
+        var frames = Time.DeltaTime / ReferenceFrame;
+        return k >= 1f || frames <= 0f ? k : 1f - MathF.Pow(1f - k, frames);
+    }
+
+    private const float ReferenceFrame = 1f / 60f;
 
     // The drawn sizes of the ball and of the hole with its rim, in world units.
     private const float BallRadius = 0.5f;

@@ -63,6 +63,24 @@ public sealed class CameraAndPointerTests
     };
 
     [Theory]
+    [InlineData(30f)]
+    [InlineData(144f)]
+    public void TheIntroTakesAsLongAtAnyFrameRate(float framesPerSecond)
+    {
+        using var even = Large(new(-3, -15), new(3, 15), new(-2, -12), new(2, 12));
+        Assert.True(even.WaitForGate(10f));
+        var atSixty = even.Host.Engine.Time;
+
+        using var s = Large(new(-3, -15), new(3, 15), new(-2, -12), new(2, 12));
+        s.Host.FrameLength = () => 1f / framesPerSecond;
+        Assert.True(s.WaitForGate(10f));
+
+        // A glide set per frame would take twice as long at 30 and less than half at 144.
+        Assert.True(atSixty > 2f, $"the intro took only {atSixty} s");
+        Assert.InRange(s.Host.Engine.Time, atSixty - (2f / 30f), atSixty + (2f / 30f));
+    }
+
+    [Theory]
     [MemberData(nameof(Skips))]
     public void APressOrAKeyDuringTheIntroSkipsToTheEndItReachesByItself(float at, bool key)
     {
