@@ -10,13 +10,17 @@ namespace PocketPutt.Bench;
 /// <summary>
 /// The home menu left alone, reached the way the game starts (consent, loading, home) on a fresh
 /// save. A window would call <see cref="ShownFrame.NeedsDrawing"/> after each frame; on a still
-/// menu it answers false, and the window then only polls input and sleeps. Setup fails if any
-/// measured frame would have been drawn.
+/// menu it answers false, and the window then only polls input and sleeps. <see cref="IdleFrame"/>
+/// is that window frame against a backend that counts what it is asked to draw, and
+/// <see cref="DrawnFrame"/> the same frame drawn regardless, as the window did before it kept
+/// still pictures. Cleanup fails if any measured idle frame drew anything.
 /// </summary>
 [MemoryDiagnoser]
 public class IdleMenuBench
 {
     private readonly ShownFrame _shown = new();
+    private readonly CountingBackend _idle = new();
+    private readonly CountingBackend _forced = new();
     private string _dir = "";
     private SaveStore? _store;
     private HeadlessHost? _host;
@@ -47,25 +51,44 @@ public class IdleMenuBench
         }
 
         _drawnBefore = _shown.Drawn;
+        _idle.Reset();
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         var drawn = _shown.Drawn - _drawnBefore;
-        Console.WriteLine($"// IdleMenuBench: {drawn} frames drawn, {_shown.Kept} kept, {_host!.DrawList.Count} commands a frame");
+        Console.WriteLine($"// IdleMenuBench: {drawn} frames drawn, {_shown.Kept} kept, {_host!.DrawList.Count} commands a frame; the idle frames sent {_idle.Presents} pictures ({_idle.Commands} commands) to the backend, the drawn frames {_forced.Presents} ({_forced.Commands} commands)");
         _host.Dispose();
         _store?.Dispose();
         Directory.Delete(_dir, recursive: true);
-        if (drawn != 0)
+        if (drawn != 0 || _idle.Presents != 0)
         {
             throw new InvalidOperationException($"{drawn} idle menu frames would have been drawn.");
         }
     }
 
-    /// <summary>A whole idle frame: game logic, collecting the draw list, and the decision to keep the picture.</summary>
+    /// <summary>A whole idle frame: game logic, collecting the draw list, the decision to keep the picture, and drawing only if it says so.</summary>
+    [Benchmark(Baseline = true)]
+    public bool IdleFrame()
+    {
+        var draw = Frame();
+        if (draw)
+        {
+            _idle.Present(_host!.DrawList);
+        }
+
+        return draw;
+    }
+
+    /// <summary>The same frame, its list walked by the backend without asking.</summary>
     [Benchmark]
-    public bool IdleFrame() => Frame();
+    public long DrawnFrame()
+    {
+        _host!.Step();
+        _forced.Present(_host.DrawList);
+        return _forced.Presents;
+    }
 
     /// <summary>The decision alone: comparing this frame's list with the one on screen.</summary>
     [Benchmark]
@@ -75,5 +98,28 @@ public class IdleMenuBench
     {
         _host!.Step();
         return _shown.NeedsDrawing(_host.DrawList, _host.Engine.ScreenWidth, _host.Engine.ScreenHeight);
+    }
+
+    /// <summary>Walks the list as a backend does, command by command, and counts.</summary>
+    private sealed class CountingBackend : IRenderBackend
+    {
+        public long Presents { get; private set; }
+
+        public long Commands { get; private set; }
+
+        public void Reset() => (Presents, Commands) = (0, 0);
+
+        public void Present(DrawList list)
+        {
+            Presents++;
+            var items = list.Items;
+            for (var i = 0; i < items.Length; i++)
+            {
+                if (items[i].Kind is DrawKind.Quad or DrawKind.Text)
+                {
+                    Commands++;
+                }
+            }
+        }
     }
 }

@@ -19,9 +19,13 @@ public sealed class ObjMover : Component
     /// <summary>Seconds of pause before each leg.</summary>
     public float f_moveDelay;
 
-    public void Move0() => Leg(tr_0, Move1);
+    // Made once: a method group passed on makes a new delegate each leg.
+    private Action? _move0;
+    private Action? _move1;
 
-    public void Move1() => Leg(tr_1, Move0);
+    public void Move0() => Leg(tr_0, _move1 ??= Move1);
+
+    public void Move1() => Leg(tr_1, _move0 ??= Move0);
 
     protected override void OnEnable() => Move0();
 

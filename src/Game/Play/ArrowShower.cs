@@ -49,7 +49,16 @@ public sealed class ArrowShower : Component
                 var d = Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
                 if (tmp_distance is not null)
                 {
-                    tmp_distance.Text = (d * 10f).ToString("N0", CultureInfo.CurrentCulture) + "m";
+                    // Formatted on the stack: a new string only when the reading changes.
+                    Span<char> reading = stackalloc char[32];
+                    if ((d * 10f).TryFormat(reading, out var n, "N0", CultureInfo.CurrentCulture) && n < reading.Length)
+                    {
+                        reading[n++] = 'm';
+                        if (!reading[..n].SequenceEqual(tmp_distance.Text))
+                        {
+                            tmp_distance.Text = new string(reading[..n]);
+                        }
+                    }
                 }
 
                 if (d < NearDistance)

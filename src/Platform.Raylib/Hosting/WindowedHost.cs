@@ -98,6 +98,9 @@ public sealed class WindowedHost : IDisposable
     /// </summary>
     public const double RefreshSeconds = 1.0;
 
+    // A scene that left less garbage than this is not worth a full collection.
+    private const long TidyThreshold = 1 << 20;
+
     private readonly WindowedHostOptions _options;
     private readonly IPointerInputSource _input;
     private readonly List<PointerEvent> _events = [];
@@ -115,6 +118,8 @@ public sealed class WindowedHost : IDisposable
     private bool _wasMinimized;
     private int _stalledFrames;
     private string? _firstFrameOf;
+    private string? _tidyAfter;
+    private long _keptAfterTidy;
 
     public WindowedHost(WindowedHostOptions? options = null)
     {
@@ -357,6 +362,11 @@ public sealed class WindowedHost : IDisposable
         var changed = _shown.NeedsDrawing(DrawList, Engine.ScreenWidth, Engine.ScreenHeight);
         if (!changed && _pendingScreenshot is null)
         {
+            if (_tidyAfter is not null && _firstFrameOf is null)
+            {
+                TidyMemory();
+            }
+
             // The screen already shows this frame: no swap, just wait out the frame and read input.
             SleepUntil(now + frameSeconds);
             Raylib.PollInputEvents();
@@ -386,6 +396,28 @@ public sealed class WindowedHost : IDisposable
         // The frame after the load and the one after its first draw.
         _stalledFrames = 2;
         _firstFrameOf = scene.Name;
+        _tidyAfter = scene.Name;
+    }
+
+    /// <summary>
+    /// A scene load leaves its building behind: parsed files, art drawn into images, the previous
+    /// scene. The frames after it allocate next to nothing, so no collection would ever come to
+    /// reclaim that memory; collect and give it back once, on the first frame the new scene's
+    /// screen keeps still, where a pause of a few milliseconds shows nothing.
+    /// </summary>
+    private void TidyMemory()
+    {
+        var scene = _tidyAfter;
+        _tidyAfter = null;
+        var before = GC.GetTotalMemory(false);
+        if (before < _keptAfterTidy + TidyThreshold)
+        {
+            return;
+        }
+
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _keptAfterTidy = GC.GetTotalMemory(false);
+        Log.Write($"Host: after loading \"{scene}\", {before / 1048576.0:0.0} MiB of managed memory collected down to {_keptAfterTidy / 1048576.0:0.0} MiB");
     }
 
     private bool WindowMayHaveLostItsPicture(double now)

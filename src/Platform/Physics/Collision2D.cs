@@ -6,8 +6,9 @@ namespace PocketPutt.Platform.Physics;
 /// <summary>
 /// What a collision callback is told about one solid contact, seen from the receiving side.
 /// For an exit, <see cref="Normal"/> and <see cref="Point"/> are zero: the shapes no longer touch.
+/// A value, so delivering a contact allocates nothing, and a callback may keep it as long as it likes.
 /// </summary>
-public sealed class Collision2D
+public readonly struct Collision2D
 {
     public Collision2D(Collider2D collider, Collider2D otherCollider)
         : this(collider, otherCollider, Vector2.Zero, Vector2.Zero, Vector2.Zero)

@@ -37,7 +37,6 @@ public sealed class PhysicsWorld : IPhysicsSystem
     private readonly List<Component> _receivers = new(16);
     private readonly List<Fixture> _sweepFixtures = new(16);
     private readonly List<Collider2D> _sweepColliders = new(16);
-    private readonly EdgeShape _sweepEdge = new(AVector2.Zero, new AVector2(1f, 0f));
     private readonly QueryReportFixtureDelegate _sweepQuery;
     private readonly QueryReportFixtureDelegate _overlapQuery;
     private readonly RayCastReportFixtureDelegate _rayQuery;
@@ -190,7 +189,6 @@ public sealed class PhysicsWorld : IPhysicsSystem
         hit = _rayHit;
         return hit.Collider is not null;
     }
-
 
     internal void ThrowIfLocked(Component who)
     {
@@ -460,7 +458,6 @@ public sealed class PhysicsWorld : IPhysicsSystem
                 continue;
             }
 
-            _sweepEdge.Set(c0, c1);
             _sweepColliders.Clear();
             for (var fi = 0; fi < _sweepFixtures.Count; fi++)
             {
@@ -521,16 +518,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
 
                 if (!crossed)
                 {
-                    var input = new DistanceInput
-                    {
-                        ProxyA = new DistanceProxy(_sweepEdge, 0),
-                        ProxyB = new DistanceProxy(shape, child),
-                        TransformA = ATransform.Identity,
-                        TransformB = xf,
-                        UseRadii = false,
-                    };
-                    Distance.ComputeDistance(out var output, out _, input);
-                    crossed = output.Distance < radius + shape.Radius;
+                    crossed = SegmentToChildDistance(c0.ToNumerics(), c1.ToNumerics(), shape, child, ref xf) < radius + shape.Radius;
                 }
             }
         }
@@ -538,10 +526,83 @@ public sealed class PhysicsWorld : IPhysicsSystem
         return crossed;
     }
 
+    /// <summary>
+    /// Distance from the segment a–b to one child of a trigger's shape (its core, without the
+    /// skin radius), 0 where they overlap. Plain geometry: Aether's distance query would copy the
+    /// shapes' vertices into fresh arrays on every call.
+    /// </summary>
+    private static float SegmentToChildDistance(Vector2 a, Vector2 b, Shape shape, int child, ref ATransform xf)
+    {
+        switch (shape)
+        {
+            case PolygonShape polygon:
+                {
+                    var vertices = polygon.Vertices;
+                    var left = true;
+                    var right = true;
+                    var best = float.MaxValue;
+                    var previous = ATransform.Multiply(vertices[vertices.Count - 1], ref xf).ToNumerics();
+                    for (var i = 0; i < vertices.Count; i++)
+                    {
+                        var current = ATransform.Multiply(vertices[i], ref xf).ToNumerics();
+
+                        // Inside a convex shape the point lies on the same side of every edge.
+                        var side = Cross(current - previous, a - previous);
+                        left &= side >= 0f;
+                        right &= side <= 0f;
+                        best = MathF.Min(best, SegmentsDistance(a, b, previous, current));
+                        previous = current;
+                    }
+
+                    return left || right ? 0f : best;
+                }
+
+            case ChainShape chain:
+                {
+                    // Child i runs from vertex i to the next; a loop ends on a copy of its first vertex.
+                    var chainVertices = chain.Vertices;
+                    var end = child + 1 < chainVertices.Count ? chainVertices[child + 1] : chainVertices[0];
+                    return SegmentsDistance(a, b, ATransform.Multiply(chainVertices[child], ref xf).ToNumerics(), ATransform.Multiply(end, ref xf).ToNumerics());
+                }
+
+            case EdgeShape edge:
+                return SegmentsDistance(a, b, ATransform.Multiply(edge.Vertex1, ref xf).ToNumerics(), ATransform.Multiply(edge.Vertex2, ref xf).ToNumerics());
+            case CircleShape round:
+                return MathF.Sqrt(SegmentDistanceSquared(a, b, ATransform.Multiply(round.Position, ref xf).ToNumerics()));
+            default:
+                return float.MaxValue;
+        }
+    }
+
+    private static float Cross(Vector2 u, Vector2 v) => (u.X * v.Y) - (u.Y * v.X);
+
+    /// <summary>Distance between segments p–q and r–s: 0 when they cross or touch, else the nearest end to the other segment.</summary>
+    private static float SegmentsDistance(Vector2 p, Vector2 q, Vector2 r, Vector2 s)
+    {
+        var d1 = Cross(s - r, p - r);
+        var d2 = Cross(s - r, q - r);
+        var d3 = Cross(q - p, r - p);
+        var d4 = Cross(q - p, s - p);
+        if (((d1 > 0f && d2 < 0f) || (d1 < 0f && d2 > 0f)) && ((d3 > 0f && d4 < 0f) || (d3 < 0f && d4 > 0f)))
+        {
+            return 0f;
+        }
+
+        var best = MathF.Min(SegmentDistanceSquared(r, s, p), SegmentDistanceSquared(r, s, q));
+        best = MathF.Min(best, MathF.Min(SegmentDistanceSquared(p, q, r), SegmentDistanceSquared(p, q, s)));
+        return MathF.Sqrt(best);
+    }
+
     private static float SegmentDistanceSquared(Vector2 a, Vector2 b, Vector2 p)
     {
         var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        var length = ab.LengthSquared();
+        if (length <= 0f)
+        {
+            return Vector2.DistanceSquared(a, p);
+        }
+
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / length, 0f, 1f);
         return Vector2.DistanceSquared(a + (ab * t), p);
     }
 

@@ -24,23 +24,18 @@ internal enum TweenKind
 
 /// <summary>
 /// One running tween. Start values are taken when the tween begins (after its delay), so a
-/// tween queued behind another picks up where the first left off.
+/// tween queued behind another picks up where the first left off. The engine reuses a tween once
+/// it has ended (landed or killed), so a handle is for setting it up as it starts, not for keeping.
 /// </summary>
 public sealed class Tween
 {
     private Action? _onComplete;
 
-    internal Tween(TweenKind kind, object target, float duration)
-    {
-        Kind = kind;
-        Target = target;
-        Duration = Math.Max(0f, duration);
-        Ease = Easing.Default;
-    }
+    internal Tween(TweenKind kind, object target, float duration) => Reset(kind, target, duration);
 
-    public object Target { get; }
+    public object Target { get; private set; } = null!;
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public float Delay { get; private set; }
 
@@ -50,7 +45,7 @@ public sealed class Tween
 
     public bool IsComplete { get; internal set; }
 
-    internal TweenKind Kind { get; }
+    internal TweenKind Kind { get; private set; }
 
     internal Vector3 FromVector { get; set; }
 
@@ -86,6 +81,33 @@ public sealed class Tween
     {
         _onComplete = callback;
         return this;
+    }
+
+    /// <summary>Makes this a fresh tween, as if just constructed.</summary>
+    internal void Reset(TweenKind kind, object target, float duration)
+    {
+        Kind = kind;
+        Target = target;
+        Duration = Math.Max(0f, duration);
+        Delay = 0f;
+        Ease = Easing.Default;
+        IsActive = true;
+        IsComplete = false;
+        FromVector = ToVector = Vector3.Zero;
+        FromColor = ToColor = default;
+        FromFloat = ToFloat = 0f;
+        FloatSetter = null;
+        Elapsed = 0f;
+        Began = false;
+        _onComplete = null;
+    }
+
+    /// <summary>Lets go of what the ended tween pointed at, so a pooled one keeps nothing alive.</summary>
+    internal void Clear()
+    {
+        Target = null!;
+        FloatSetter = null;
+        _onComplete = null;
     }
 
     /// <summary>Stops the tween where it is; its callback is dropped.</summary>

@@ -12,45 +12,89 @@ namespace PocketPutt.Platform.Tweening;
 public static class Tweens
 {
     public static Tween Move(Transform target, Vector3 to, float duration) =>
-        Add(new Tween(TweenKind.Position, target, duration) { ToVector = to });
+        Add(TweenKind.Position, target, duration).With(to);
 
     public static Tween MoveLocal(Transform target, Vector3 to, float duration) =>
-        Add(new Tween(TweenKind.LocalPosition, target, duration) { ToVector = to });
+        Add(TweenKind.LocalPosition, target, duration).With(to);
 
     public static Tween MoveLocalY(Transform target, float to, float duration) =>
-        Add(new Tween(TweenKind.LocalY, target, duration) { ToFloat = to });
+        Add(TweenKind.LocalY, target, duration).With(to);
 
     public static Tween Scale(Transform target, Vector3 to, float duration) =>
-        Add(new Tween(TweenKind.Scale, target, duration) { ToVector = to });
+        Add(TweenKind.Scale, target, duration).With(to);
 
     public static Tween Scale(Transform target, float to, float duration) => Scale(target, new Vector3(to, to, to), duration);
 
     public static Tween ScaleX(Transform target, float to, float duration) =>
-        Add(new Tween(TweenKind.ScaleX, target, duration) { ToFloat = to });
+        Add(TweenKind.ScaleX, target, duration).With(to);
 
     public static Tween Color(IColorTarget target, Color to, float duration) =>
-        Add(new Tween(TweenKind.Color, target, duration) { ToColor = to });
+        Add(TweenKind.Color, target, duration).With(to);
 
     public static Tween Fade(IColorTarget target, float alpha, float duration) =>
-        Add(new Tween(TweenKind.Alpha, target, duration) { ToFloat = alpha });
+        Add(TweenKind.Alpha, target, duration).With(alpha);
 
     /// <summary>Tweens any float through a setter (counters, custom values); killed by <paramref name="target"/>.</summary>
     public static Tween Float(object target, float from, float to, float duration, Action<float> setter) =>
-        Add(new Tween(TweenKind.Float, target, duration) { FromFloat = from, ToFloat = to, FloatSetter = setter });
+        Add(TweenKind.Float, target, duration).With(to, from, setter);
 
     /// <summary>Stops every tween of <paramref name="target"/> where it is, without completing it.</summary>
     public static int Kill(object target) => Engine.CurrentOrNull?.Tweens.Kill(target) ?? 0;
 
-    private static Tween Add(Tween tween) => Engine.Current.Tweens.Add(tween);
+    private static Starting Add(TweenKind kind, object target, float duration) => new(Engine.Current.Tweens, Engine.Current.Tweens.Rent(kind, target, duration));
+
+    /// <summary>A tween taken from the pool, given its end value, then started.</summary>
+    private readonly ref struct Starting(TweenRunner runner, Tween tween)
+    {
+        public Tween With(Vector3 to)
+        {
+            tween.ToVector = to;
+            return runner.Add(tween);
+        }
+
+        public Tween With(Color to)
+        {
+            tween.ToColor = to;
+            return runner.Add(tween);
+        }
+
+        public Tween With(float to, float from = 0f, Action<float>? setter = null)
+        {
+            tween.ToFloat = to;
+            tween.FromFloat = from;
+            tween.FloatSetter = setter;
+            return runner.Add(tween);
+        }
+    }
 }
 
-/// <summary>The engine's list of running tweens.</summary>
+/// <summary>
+/// The engine's list of running tweens. Ended tweens go back to a pool once they are off the
+/// list, never during the tween pass: a tween started in a completion callback is always a new
+/// one, first stepped on the next frame, as an allocated one would be.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = [];
     private readonly List<Tween> _batch = [];
+    private readonly Stack<Tween> _free = new();
+    private bool _running;
 
     public int Count => _tweens.Count;
+
+    /// <summary>Ended tweens waiting to be reused.</summary>
+    public int Pooled => _free.Count;
+
+    internal Tween Rent(TweenKind kind, object target, float duration)
+    {
+        if (_free.TryPop(out var tween))
+        {
+            tween.Reset(kind, target, duration);
+            return tween;
+        }
+
+        return new Tween(kind, target, duration);
+    }
 
     internal Tween Add(Tween tween)
     {
@@ -77,7 +121,12 @@ public sealed class TweenRunner
             }
         }
 
-        _tweens.RemoveAll(static t => !t.IsActive);
+        // During the pass the killed ones stay listed (and out of the pool) until it ends.
+        if (!_running)
+        {
+            Sweep();
+        }
+
         return killed;
     }
 
@@ -90,6 +139,7 @@ public sealed class TweenRunner
 
         _batch.Clear();
         _batch.AddRange(_tweens);
+        _running = true;
         try
         {
             foreach (var t in _batch)
@@ -100,8 +150,31 @@ public sealed class TweenRunner
         finally
         {
             // Also after a callback threw: finished tweens leave the list either way.
-            _tweens.RemoveAll(static t => !t.IsActive);
+            _running = false;
+            _batch.Clear();
+            Sweep();
         }
+    }
+
+    /// <summary>Takes ended tweens off the list, in order, and pools them.</summary>
+    private void Sweep()
+    {
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive)
+            {
+                _tweens[kept++] = t;
+            }
+            else
+            {
+                t.Clear();
+                _free.Push(t);
+            }
+        }
+
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     private static void Step(Tween t, float dt)

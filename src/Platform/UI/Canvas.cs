@@ -21,7 +21,8 @@ public enum RenderMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly DrawOrder Comparer = new();
+    // A delegate made once: sorting through an IComparer makes a new one on every call.
+    private static readonly Comparison<Canvas> Comparer = new DrawOrder().Compare;
     private static long _nextSequence;
     private List<Canvas>? _registeredIn;
 
@@ -138,7 +139,7 @@ public sealed class Canvas : Component
             scratch[count++] = c;
         }
 
-        Array.Sort(scratch, 0, count, Comparer);
+        scratch.AsSpan(0, count).Sort(Comparer);
         return count;
     }
 

@@ -201,10 +201,14 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(["enter:pad", "exit:pad", "enter:pad"], ball.Log.Lines);
     }
 
-    [Fact]
-    public void SweptBallNeverMissesASmallTriggerAtFullSpeed()
+    [Theory]
+    [InlineData("circle")]
+    [InlineData("box")]
+    [InlineData("edge")]
+    [InlineData("loop")]
+    public void SweptBallNeverMissesASmallTriggerAtFullSpeed(string shape)
     {
-        // 40 units/s is 0.8 units a step: a 0.1 ball can pass a 0.1 trigger between two poses.
+        // 40 units/s is 0.8 units a step: a 0.1 ball can pass a trigger 0.1-0.2 across between two poses.
         const int phases = 41;
         var missedWithoutSweep = 0;
         for (var sweep = 0; sweep < 2; sweep++)
@@ -214,13 +218,13 @@ public sealed class ContactTests : IDisposable
                 using var host = new HeadlessHost();
                 var start = -3f - (phase * 0.8f / phases);
                 var ball = Course.Ball(new Vector2(start, 0.05f), new Vector2(40f, 0f), radius: 0.1f, sweep: sweep == 1);
-                var coin = Course.CircleTrigger(Vector2.Zero, 0.1f, "coin");
+                var coin = SmallTrigger(shape);
                 host.RunSeconds(0.3f);
 
                 if (sweep == 1)
                 {
                     Assert.Equal(["enter:coin", "exit:coin"], ball.Log.Lines);
-                    Assert.Equal(["enter:ball", "exit:ball"], coin.Log.Lines);
+                    Assert.Equal(["enter:ball", "exit:ball"], coin.Lines);
                 }
                 else if (ball.Log.Lines.Count == 0)
                 {
@@ -232,6 +236,30 @@ public sealed class ContactTests : IDisposable
         // Without the sweep Aether alone misses some phases, so the swept run above proves the fix.
         Assert.True(missedWithoutSweep > 0);
         _host.Engine.MakeCurrent();
+    }
+
+    /// <summary>A trigger about 0.1-0.2 across at the origin; the box is turned so its corners lead.</summary>
+    private static ContactLog SmallTrigger(string shape)
+    {
+        if (shape == "circle")
+        {
+            return Course.CircleTrigger(Vector2.Zero, 0.1f, "coin").Log;
+        }
+
+        var go = new GameObject("coin");
+        Collider2D collider = shape switch
+        {
+            "box" => go.AddComponent(new BoxCollider2D { Size = new Vector2(0.12f, 0.12f) }),
+            "edge" => go.AddComponent(new EdgeCollider2D { Points = [new Vector2(0f, -0.1f), new Vector2(0f, 0.1f)] }),
+            _ => go.AddComponent(new EdgeCollider2D { Points = [new Vector2(-0.06f, -0.1f), new Vector2(0.06f, -0.1f), new Vector2(0f, 0.1f)], Loop = true }),
+        };
+        if (shape == "box")
+        {
+            go.Transform.LocalRotation = 30f;
+        }
+
+        collider.IsTrigger = true;
+        return go.AddComponent<ContactLog>();
     }
 
     [Fact]

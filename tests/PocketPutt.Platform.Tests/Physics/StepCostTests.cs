@@ -13,10 +13,11 @@ public sealed class StepCostTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void OurStepAllocatesNothingBeyondAether()
+    public void OurStepAndItsContactsAllocateNothingBeyondAether()
     {
-        // Aether allocates a little by itself once contacts churn, so compare against a bare Aether
-        // step of the same course: nothing moves transforms here, so both runs simulate the same thing.
+        // Aether allocates a little by itself once contacts churn (its time-of-impact pass copies
+        // shape vertices), so compare against a bare Aether step of the same course: nothing moves
+        // transforms here, so both runs simulate the same thing. Ours includes delivering the contacts.
         var ours = MeasureSteps(bare: false, out var ball);
         Assert.True(ball.Velocity.Length() > 1f, "the ball should still be rolling");
         Assert.True(ball.Position.Length() < 8f, "the ball escaped the rim");
@@ -50,11 +51,10 @@ public sealed class StepCostTests : IDisposable
             else
             {
                 world.Step(0.02f);
+                world.DispatchContacts();
             }
 
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-
-            // Solid hits make a Collision2D per side when delivered; that is outside the step.
             world.DispatchContacts();
         }
 
