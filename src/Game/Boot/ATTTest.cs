@@ -13,8 +13,8 @@ public sealed class ATTTest : Component
 
     public bool isAsked;
 
-    /// <summary>Seconds the consent scene stays before moving on.</summary>
-    public float f_moveDelay = 0.1f;
+    /// <summary>Seconds the consent scene stays before moving on: none, it has nothing to show on a desktop.</summary>
+    public float f_moveDelay;
 
     public void ATTPopupOpen()
     {

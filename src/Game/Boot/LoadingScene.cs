@@ -16,7 +16,7 @@ namespace PocketPutt.Game.Boot;
 public sealed class LoadingScene : Component, IPointerSink
 {
     /// <summary>How long the title plays before the home screen.</summary>
-    public const float TitleSeconds = 0.8f;
+    public const float TitleSeconds = 0.55f;
 
     /// <summary>Pieces of home-screen art drawn per frame during the title (each a millisecond or two).</summary>
     public const int ArtPerFrame = 2;
