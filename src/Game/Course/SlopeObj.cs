@@ -1,0 +1,79 @@
+using System.Numerics;
+using PocketPutt.Game.Play;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Physics;
+
+namespace PocketPutt.Game.Course;
+
+/// <summary>
+/// A slope: while a moving ball rolls over its area it is pushed down the fall line, so a shot
+/// across it bends and a shot up it runs back. A ball at rest is left alone, so it never creeps
+/// while the player aims; a ball held against a wall by the push comes to rest there.
+/// </summary>
+public sealed class SlopeObj : Component
+{
+    /// <summary>A slope is steering the ball while its push still adds this share of itself to the speed.</summary>
+    public const float DrivenShare = 0.3f;
+
+    /// <summary>Downhill, a unit vector.</summary>
+    public Vector2 v2_fall;
+
+    /// <summary>How hard the slope pulls, in world units per second per second.</summary>
+    public float f_strength;
+
+    private BallStatus? _ball;
+    private Rigidbody2D? _body;
+    private Vector2 _lastVelocity;
+    private bool _pushedLastStep;
+
+    /// <summary>True while the ball lies on the slope's area.</summary>
+    public bool HasBall => _ball is not null;
+
+    protected override void FixedUpdate()
+    {
+        if (_ball is not { isMoving: true } ball || _body is not { } body || InGameManager.Instance is { isClearStageNow: true })
+        {
+            _pushedLastStep = false;
+            return;
+        }
+
+        // The last push still speeds the ball along the fall line: it is rolling, however slowly.
+        // Held against a wall (or by a slope the other way) the same push adds nothing.
+        var velocity = body.Velocity;
+        if (_pushedLastStep && Vector2.Dot(velocity - _lastVelocity, v2_fall) > DrivenShare * f_strength * Time.FixedDeltaTime)
+        {
+            ball.isSlopeDriven = true;
+        }
+
+        body.AddForce(v2_fall * (f_strength * body.Mass));
+        _lastVelocity = velocity;
+        _pushedLastStep = true;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (other.CompareTag("Ball") && other.GetComponent<BallStatus>() is { } ball)
+        {
+            _ball = ball;
+            _body = ball.rb2d ?? ball.GetComponent<Rigidbody2D>();
+            _pushedLastStep = false;
+        }
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (other.CompareTag("Ball") && other.GetComponent<BallStatus>() == _ball)
+        {
+            _ball = null;
+            _body = null;
+            _pushedLastStep = false;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _ball = null;
+        _body = null;
+        _pushedLastStep = false;
+    }
+}
