@@ -15,6 +15,15 @@ public sealed class SlopeObj : Component
     /// <summary>A slope is steering the ball while its push still adds this share of itself to the speed.</summary>
     public const float DrivenShare = 0.3f;
 
+    /// <summary>
+    /// Below this speed, and no longer sped up, a ball on a slope is only creeping (along a wall
+    /// the push runs almost into, or braked hard near the hole or in sand).
+    /// </summary>
+    public const float CreepSpeed = 0.5f;
+
+    /// <summary>After creeping this long the grass holds the ball: the slope lets it stop.</summary>
+    public const float CreepSeconds = 1f;
+
     /// <summary>Downhill, a unit vector.</summary>
     public Vector2 v2_fall;
 
@@ -25,6 +34,7 @@ public sealed class SlopeObj : Component
     private Rigidbody2D? _body;
     private Vector2 _lastVelocity;
     private bool _pushedLastStep;
+    private float _creeping;
 
     /// <summary>True while the ball lies on the slope's area.</summary>
     public bool HasBall => _ball is not null;
@@ -33,16 +43,27 @@ public sealed class SlopeObj : Component
     {
         if (_ball is not { isMoving: true } ball || _body is not { } body || InGameManager.Instance is { isClearStageNow: true })
         {
-            _pushedLastStep = false;
+            Forget();
             return;
         }
 
         // The last push still speeds the ball along the fall line: it is rolling, however slowly.
         // Held against a wall (or by a slope the other way) the same push adds nothing.
         var velocity = body.Velocity;
-        if (_pushedLastStep && Vector2.Dot(velocity - _lastVelocity, v2_fall) > DrivenShare * f_strength * Time.FixedDeltaTime)
+        var driven = _pushedLastStep && Vector2.Dot(velocity - _lastVelocity, v2_fall) > DrivenShare * f_strength * Time.FixedDeltaTime;
+        if (driven)
         {
             ball.isSlopeDriven = true;
+        }
+
+        // A slow creep that no longer gathers speed would go on for as long as the wall it slides
+        // along; the grass stops it instead, so every move on a slope ends in good time.
+        _creeping = !driven && velocity.LengthSquared() < CreepSpeed * CreepSpeed ? _creeping + Time.FixedDeltaTime : 0f;
+        if (_creeping >= CreepSeconds)
+        {
+            ball.MoveStop();
+            _pushedLastStep = false;
+            return;
         }
 
         body.AddForce(v2_fall * (f_strength * body.Mass));
@@ -56,7 +77,7 @@ public sealed class SlopeObj : Component
         {
             _ball = ball;
             _body = ball.rb2d ?? ball.GetComponent<Rigidbody2D>();
-            _pushedLastStep = false;
+            Forget();
         }
     }
 
@@ -66,7 +87,7 @@ public sealed class SlopeObj : Component
         {
             _ball = null;
             _body = null;
-            _pushedLastStep = false;
+            Forget();
         }
     }
 
@@ -74,6 +95,12 @@ public sealed class SlopeObj : Component
     {
         _ball = null;
         _body = null;
+        Forget();
+    }
+
+    private void Forget()
+    {
         _pushedLastStep = false;
+        _creeping = 0f;
     }
 }

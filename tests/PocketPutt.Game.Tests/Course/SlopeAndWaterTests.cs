@@ -89,6 +89,22 @@ public sealed class SlopeAndWaterTests : IDisposable
         AssertNoGuard();
     }
 
+    // Braked hard (as near the hole), a ball the slope presses along a wall at a slant would creep
+    // the wall's whole length; the grass stops it soon instead.
+    [Fact]
+    public void ABallCreepingAlongAWallOnASlopeIsHeldSoon()
+    {
+        Start();
+        _w.Wall(new Vector2(0f, -1f), new Vector2(40f, 1f));
+        _w.Add("""{ "type": "slope", "shape": { "box": { "center": [0, 3], "size": [36, 8] } }, "fall": [0.15, -1], "f_strength": 5 }""");
+        _w.Shoot(new Vector2(-10f, 0.05f), Vector2.Zero);
+        _w.Body.LinearDamping = 4f;
+
+        Assert.Equal(1, _w.RunCountingMoveEnds(4f));
+        Assert.InRange(_w.BallAt.X, -10f, -9.5f);
+        AssertNoGuard();
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(1, true)]
