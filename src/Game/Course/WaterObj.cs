@@ -10,8 +10,8 @@ namespace PocketPutt.Game.Course;
 
 /// <summary>
 /// Water: once the ball's centre is over it the ball splashes in and is set down, still, where
-/// its shot began; the shot stays spent. The move then ends as any other (on the last shot, with
-/// the loss), and the ball goes on to touch nothing from the water.
+/// its shot began, and the move ends there: the shot stays spent (on the last shot the attempt
+/// is lost, as by a miss), and the ball goes on to touch nothing from the water.
 /// </summary>
 public sealed class WaterObj : Component
 {
@@ -88,8 +88,15 @@ public sealed class WaterObj : Component
             Tweens.Fade(ripple, 0f, RippleDuration).OnComplete(() => ripple.GameObject.SetActive(false));
         }
 
-        _ball.MoveStop();
+        // The shot ends here, spent: the ball rolls no further from the start (a slope there
+        // would carry it off again) and, on the last shot, the attempt is lost as by a miss.
+        var moving = _ball.isMoving;
+        _ball.StopBall();
         _ball.MoveTo(_ball.ShotFrom);
+        if (moving)
+        {
+            _ball.MoveEnd();
+        }
 
         // The ball pops up again at the start, as it does at the start of an attempt.
         if (_ball.Transform.ChildCount > 0)

@@ -117,13 +117,17 @@ public sealed class SlopeAndWaterTests : IDisposable
         var from = new Vector2(0.4f, -1f);
         var coins = _w.Saved.Coins;
 
+        _w.Game.isEnableToShooting = false;
         _w.Shoot(from, new Vector2(0f, 14f));
         Assert.True(_w.Host.RunUntil(() => water.Splashes > 0, 2f));
 
+        // The move ends at the splash, with the ball still at the start.
+        Assert.True(_w.Game.isEnableToShooting);
+        Assert.False(_w.Ball.isMoving);
         Assert.Equal(from, _w.BallAt);
         Assert.Equal(Vector2.Zero, _w.Body.Velocity);
         Assert.Contains(WaterObj.SplashSound, _w.Playing);
-        Assert.Equal(1, _w.RunCountingMoveEnds(3f));
+        Assert.Equal(0, _w.RunCountingMoveEnds(3f));
         Assert.Equal(from, _w.BallAt);
         Assert.Equal(shotsLeft - 1, _w.ShotsLeft);
         Assert.Equal(lost, _w.Game.isGameOver);
@@ -169,6 +173,21 @@ public sealed class SlopeAndWaterTests : IDisposable
         Assert.Equal(1, water.Splashes);
         Assert.True(Vector2.Distance(rest, _w.BallAt) < 0.02f, $"rested at {_w.BallAt}, not back at {rest}");
         AssertNoGuard();
+    }
+
+    [Fact]
+    public void AfterASplashTheBallStaysWhereTheShotBeganEvenOnASlope()
+    {
+        Start();
+        _w.Add("""{ "type": "slope", "shape": { "box": { "center": [0, 0], "size": [10, 4] } }, "fall": [1, 0], "f_strength": 3 }""");
+        var water = _w.Add("""{ "type": "water", "shape": { "box": { "center": [0, 6], "size": [10, 2] } } }""", 1).GetComponentInChildren<WaterObj>()!;
+        var from = new Vector2(-2f, 0f);
+
+        _w.Shoot(from, new Vector2(0f, 15f));
+
+        Assert.Equal(1, _w.RunCountingMoveEnds(3f));
+        Assert.Equal(1, water.Splashes);
+        Assert.Equal(from, _w.BallAt);
     }
 
     [Theory]
