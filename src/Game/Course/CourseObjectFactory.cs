@@ -326,7 +326,7 @@ public static class CourseObjectFactory
         var area = local.MakeCollider(new PhysicsMaterial2D());
         area.IsTrigger = true;
         slope.GameObject.AddComponent(area);
-        slope.GameObject.AddComponent(new SlopeObj { v2_fall = s.Fall, f_strength = s.Strength });
+        slope.GameObject.AddComponent(new SlopeObj { v2_fall = s.Fall, f_strength = s.Strength, col_slope = area });
     }
 
     private static void BuildWater(Transform holder, WaterSetup s)

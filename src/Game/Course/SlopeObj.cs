@@ -6,7 +6,7 @@ using PocketPutt.Platform.Physics;
 namespace PocketPutt.Game.Course;
 
 /// <summary>
-/// A slope: while a moving ball rolls over its area it is pushed down the fall line, so a shot
+/// A slope: while a moving ball's centre is over its area the ball is pushed down the fall line, so a shot
 /// across it bends and a shot up it runs back. A ball at rest is left alone, so it never creeps
 /// while the player aims; a ball held against a wall by the push comes to rest there.
 /// </summary>
@@ -30,6 +30,9 @@ public sealed class SlopeObj : Component
     /// <summary>How hard the slope pulls, in world units per second per second.</summary>
     public float f_strength;
 
+    /// <summary>The slope's area; the push acts while the ball's centre is inside it (all of it touched when unset).</summary>
+    public Collider2D? col_slope;
+
     private BallStatus? _ball;
     private Rigidbody2D? _body;
     private Vector2 _lastVelocity;
@@ -41,7 +44,8 @@ public sealed class SlopeObj : Component
 
     protected override void FixedUpdate()
     {
-        if (_ball is not { isMoving: true } ball || _body is not { } body || InGameManager.Instance is { isClearStageNow: true })
+        if (_ball is not { isMoving: true } ball || _body is not { } body || InGameManager.Instance is { isClearStageNow: true }
+            || (col_slope is not null && !col_slope.OverlapPoint(body.Position)))
         {
             Forget();
             return;
