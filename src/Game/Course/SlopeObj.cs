@@ -39,9 +39,6 @@ public sealed class SlopeObj : Component
     private bool _pushedLastStep;
     private float _creeping;
 
-    /// <summary>True while the ball lies on the slope's area.</summary>
-    public bool HasBall => _ball is not null;
-
     protected override void FixedUpdate()
     {
         if (_ball is not { isMoving: true } ball || _body is not { } body || InGameManager.Instance is { isClearStageNow: true }
