@@ -25,6 +25,7 @@ public static class Effects
         ("push", Push),
         ("gettBall", GetBall),
         ("baditem", BadItem),
+        ("splash", Splash),
     ];
 
     // Soft pop: a quick downward blip with a tick of noise on the front.
@@ -195,6 +196,20 @@ public static class Effects
         s.Tone(0, 0.2, 110, 70, 1.0, 0.002, 0.05);
         s.Noise(0, 0.4, 2500, 700, 0.9, 0.004, 0.1, 150);
         s.LowPass(4000);
+        return s.Finish();
+    }
+
+    // Plop and spray: a deep gulp that drops in pitch, a burst of bright spray that settles into
+    // a trickle, and two small bubbles after.
+    private static short[] Splash()
+    {
+        var s = new Synth(0.7, 15);
+        s.Tone(0, 0.12, 520, 160, 0.9, 0.002, 0.05);
+        s.Noise(0.01, 0.5, 7000, 1200, 1.0, 0.004, 0.12, 600);
+        s.Noise(0.08, 0.55, 2500, 600, 0.4, 0.02, 0.2, 300);
+        s.Tone(0.22, 0.06, 700, 1100, 0.3, 0.002, 0.02);
+        s.Tone(0.34, 0.05, 900, 1400, 0.2, 0.002, 0.015);
+        s.LowPass(8000);
         return s.Finish();
     }
 }

@@ -18,6 +18,8 @@ namespace PocketPutt.Game.Course;
 /// <item>"jumper": entry, entryRadius (0.6), exit, line (true).</item>
 /// <item>"mover": shape as it stands when the mover is at <c>from</c>, from, to, f_moveSpeed (seconds a leg, above 0), f_moveDelay (0), bounciness (0.8).</item>
 /// <item>"spinner": shape, center (the point it turns about), f_rotSpeed (100), bounciness (0.8).</item>
+/// <item>"slope": shape (the area), fall [dx, dy] (downhill, not zero), f_strength (units/s², above 0, at most 20).</item>
+/// <item>"water": shape (the area).</item>
 /// </list>
 /// Anything else in an object is refused, so a misspelt property fails at load.
 /// </summary>
@@ -30,7 +32,10 @@ public static class CourseObjectFactory
     public const float DefaultBounciness = 0.8f;
     public const float BumperBounciness = 0.8f;
 
-    public static readonly IReadOnlyList<string> Types = ["coin", "plus", "minus", "pushPad", "jumper", "mover", "spinner"];
+    /// <summary>The steepest slope: its pull is a fifth of a full shot's speed each second.</summary>
+    public const float MaxSlopeStrength = 20f;
+
+    public static readonly IReadOnlyList<string> Types = ["coin", "plus", "minus", "pushPad", "jumper", "mover", "spinner", "slope", "water"];
 
     private static readonly JsonSerializerOptions ShapeOptions = new()
     {
@@ -75,6 +80,12 @@ public static class CourseObjectFactory
                 break;
             case SpinnerSetup s:
                 BuildSpinner(holder, s);
+                break;
+            case SlopeSetup s:
+                BuildSlope(holder, s);
+                break;
+            case WaterSetup s:
+                BuildWater(holder, s);
                 break;
         }
 
@@ -158,6 +169,28 @@ public static class CourseObjectFactory
             case "spinner":
                 r.Only("shape", "center", "f_rotSpeed", "bounciness");
                 return new SpinnerSetup(r.Shape("shape"), r.Point("center"), r.Number("f_rotSpeed", 100f), r.Bounciness());
+            case "slope":
+                {
+                    r.Only("shape", "fall", "f_strength");
+                    var shape = r.Shape("shape");
+                    var fall = r.Point("fall");
+                    if (fall.LengthSquared() <= 1e-8f)
+                    {
+                        r.Fail("fall", "the fall line must have a direction: it is the way the ball is pushed");
+                    }
+
+                    var strength = r.Number("f_strength", null);
+                    if (!(strength > 0f) || strength > MaxSlopeStrength)
+                    {
+                        r.Fail("f_strength", $"a slope's strength must be above 0 and at most {MaxSlopeStrength} (found {strength})");
+                    }
+
+                    return new SlopeSetup(shape, Vector2.Normalize(fall), strength);
+                }
+
+            case "water":
+                r.Only("shape");
+                return new WaterSetup(r.Shape("shape"));
             default:
                 r.Fail("type", $"unknown course object type '{data.Type}' (known: {string.Join(", ", Types)})");
                 return null!;
@@ -284,6 +317,34 @@ public static class CourseObjectFactory
         body.GameObject.AddComponent(new Rotater { f_rotSpeed = s.RotSpeed });
     }
 
+    private static void BuildSlope(Transform holder, SlopeSetup s)
+    {
+        // The node sits at the area's middle, so one drawing serves every slope of that outline.
+        var local = s.Shape.Offset(-s.Shape.Centre);
+        var slope = CourseArt.Node(holder, "Slope", s.Shape.Centre);
+        HazardArt.Slope(slope, local, s.Fall, s.Strength);
+        var area = local.MakeCollider(new PhysicsMaterial2D());
+        area.IsTrigger = true;
+        slope.GameObject.AddComponent(area);
+        slope.GameObject.AddComponent(new SlopeObj { v2_fall = s.Fall, f_strength = s.Strength, col_slope = area });
+    }
+
+    private static void BuildWater(Transform holder, WaterSetup s)
+    {
+        var local = s.Shape.Offset(-s.Shape.Centre);
+        var water = CourseArt.Node(holder, "Water", s.Shape.Centre);
+        HazardArt.Water(water, local);
+        var area = local.MakeCollider(new PhysicsMaterial2D());
+        area.IsTrigger = true;
+        water.GameObject.AddComponent(area);
+
+        // The splash lives beside the water and is moved to where the ball goes in.
+        var splash = CourseArt.Sparkle(holder, "Splash", s.Shape.Centre, HazardArt.WaterRim);
+        var ripple = CourseArt.Draw(holder, "Ripple", HazardArt.Ripple, s.Shape.Centre, 1f, CourseArt.EffectOrder);
+        ripple.GameObject.SetActive(false);
+        water.GameObject.AddComponent(new WaterObj { col_water = area, go_effect = splash, sr_ripple = ripple });
+    }
+
     /// <summary>A solid that moves: a kinematic body, so it shoves the ball instead of overlapping it.</summary>
     private static Transform Obstacle(Transform holder, string name, Vector2 at, CourseShape local, float bounciness)
     {
@@ -320,6 +381,10 @@ public static class CourseObjectFactory
     private sealed record MoverSetup(CourseShape Shape, Vector2 From, Vector2 To, float Speed, float Delay, float Bounciness);
 
     private sealed record SpinnerSetup(CourseShape Shape, Vector2 Center, float RotSpeed, float Bounciness);
+
+    private sealed record SlopeSetup(CourseShape Shape, Vector2 Fall, float Strength);
+
+    private sealed record WaterSetup(CourseShape Shape);
 
     /// <summary>Reads one object's properties, failing with the file, the place and the problem.</summary>
     private sealed class Reader(CourseObjectData data, string file, int index)

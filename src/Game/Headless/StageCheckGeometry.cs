@@ -73,6 +73,8 @@ public static class StageCheckGeometry
                 $"the hole {Fmt(hole)} lies beyond what the camera can show ({Fmt(viewMin)} to {Fmt(viewMax)})"));
         }
 
+        faults.AddRange(WaterFaults(data, ball, cup));
+
         for (var i = 0; i < data.Objects.Count; i++)
         {
             var o = data.Objects[i];
@@ -93,6 +95,51 @@ public static class StageCheckGeometry
         }
 
         return faults;
+    }
+
+    /// <summary>
+    /// Water sends the ball back, so nothing the ball starts on, sinks in or must reach may touch
+    /// it: the start, the cup, pickups, pads, jumpers (entry and exit) and bunkers. Walls and slopes
+    /// may meet it, and it may meet walls: it is an area, not a solid.
+    /// </summary>
+    private static IEnumerable<StageFault> WaterFaults(StageData data, Outline ball, Outline cup)
+    {
+        var waters = data.Objects
+            .Select((o, i) => (Object: o, Index: i))
+            .Where(x => x.Object.Type == "water")
+            .Select(x => (Place: $"$.objects[{x.Index}] (water)", Area: Outline.FromShape(x.Object.Properties["shape"].Deserialize<ShapeData>(ShapeOptions)!)))
+            .ToList();
+        if (waters.Count == 0)
+        {
+            yield break;
+        }
+
+        var things = new List<(string What, Outline Where)>
+        {
+            ($"the ball's start {Fmt(ball.Centre)}", ball),
+            ($"the hole {Fmt(cup.Centre)}", cup),
+        };
+        for (var i = 0; i < data.Bunkers.Count; i++)
+        {
+            things.Add(($"$.bunkers[{i}]", Outline.FromShape(data.Bunkers[i])));
+        }
+
+        for (var i = 0; i < data.Objects.Count; i++)
+        {
+            var o = data.Objects[i];
+            if (o.Type is "coin" or "plus" or "pushPad" or "jumper")
+            {
+                things.AddRange(Footprints(o).Footprints.Select(f => ($"$.objects[{i}] ({o.Type})", f)));
+            }
+        }
+
+        foreach (var (what, where) in things)
+        {
+            foreach (var (place, area) in waters.Where(w => w.Area.Overlaps(where)))
+            {
+                yield return new StageFault(StageFaultKind.InWater, $"{what} is in or against the water of {place}");
+            }
+        }
     }
 
     /// <summary>

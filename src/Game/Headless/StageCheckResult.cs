@@ -18,6 +18,9 @@ public enum StageFaultKind
     /// <summary>The start, the hole or an object is off the green.</summary>
     OutsideCourse,
 
+    /// <summary>The start, the hole, a pickup, a pad, a jumper or a bunker lies in or against water.</summary>
+    InWater,
+
     /// <summary>The camera bounds never bring the hole into view.</summary>
     HoleOutOfView,
 

@@ -38,6 +38,12 @@ public sealed class BallStatus : Component
     public float f_shootPower;
     public bool isNearGoal;
 
+    /// <summary>
+    /// Set by a slope that still speeds the ball up; read and cleared at each look of the rest
+    /// check. A ball turning at the top of its climb is still for an instant, but it is not at rest.
+    /// </summary>
+    public bool isSlopeDriven;
+
     internal Rigidbody2D? rb2d;
 
     private Transform? tr_ball;
@@ -51,6 +57,9 @@ public sealed class BallStatus : Component
         {
             var p = start.Position;
             MoveTo(new Vector2(p.X, p.Y));
+
+            // Until the first shot, the start is where a hazard sends the ball back to.
+            _shotFrom = new Vector2(p.X, p.Y);
         }
 
         // A developer scene gives the ball its look already, with its own power.
@@ -103,12 +112,15 @@ public sealed class BallStatus : Component
         var last = Position2D();
         isNearGoal = false;
         isMoving = true;
+        isSlopeDriven = false;
         var brake = 4f;
         while (true)
         {
             yield return LookInterval;
             var now = Position2D();
-            if (Vector2.Distance(last, now) <= RestDistance)
+            var driven = isSlopeDriven;
+            isSlopeDriven = false;
+            if (Vector2.Distance(last, now) <= RestDistance && !driven)
             {
                 _moveCheck = null;
                 MoveEnd();

@@ -43,7 +43,7 @@ public sealed class StageData
 
     public List<ShapeData> Bunkers { get; set; } = [];
 
-    /// <summary>Course objects (coins, pickups, pads, jumpers, movers); built by the course code.</summary>
+    /// <summary>Course objects (coins, pickups, pads, jumpers, movers, slopes, water); built by the course code.</summary>
     public List<CourseObjectData> Objects { get; set; } = [];
 }
 
