@@ -5,10 +5,10 @@ namespace PocketPutt.Platform.Tests.Audio;
 
 public sealed class ShippedSoundsTests
 {
-    // The keys the game asks for; file names are case-sensitive on Linux.
+    // The keys the game asks for (the fourteen effects and the water's splash); file names are case-sensitive on Linux.
     public static TheoryData<string> Names { get; } = new(
         "btn", "hit", "coincollect", "ballopen", "success", "start", "loadopen",
-        "fail", "itemcoin", "itemonemore", "error", "push", "gettBall", "baditem");
+        "fail", "itemcoin", "itemonemore", "error", "push", "gettBall", "baditem", "splash");
 
     private static string SfxFolder()
     {
