@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using PocketPutt.Platform.Storage;
 using Xunit;
 
@@ -12,10 +10,6 @@ public sealed class CapsuleSmokeTests : IDisposable
     private const int Coins = 1000;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-capsule-smoke-").FullName;
-
-    private static string GamePath =>
-        typeof(CapsuleSmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value
-        ?? throw new InvalidOperationException("The game's path was not built into the tests.");
 
     [WindowFact]
     public void HomeToTheMachineADrawTakeAndTheCollectionShowsTheBallOwned()
@@ -57,29 +51,6 @@ public sealed class CapsuleSmokeTests : IDisposable
 
     private string DataDir => Path.Combine(_dir, "data");
 
-    private (int Code, string Output) RunGame(int frames, string screenshot, string input)
-    {
-        var psi = new ProcessStartInfo("dotnet", [GamePath])
-        {
-            WorkingDirectory = Path.GetDirectoryName(GamePath)!,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = frames.ToString(CultureInfo.InvariantCulture);
-        psi.Environment["POCKETPUTT_SCREENSHOT"] = screenshot;
-        psi.Environment["POCKETPUTT_SMOKE_INPUT"] = input;
-        psi.Environment["POCKETPUTT_DATA_DIR"] = DataDir;
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(90)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not close by itself within 90 s");
-        }
-
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private (int Code, string Output) RunGame(int frames, string screenshot, string input) =>
+        GameProcess.RunScripted(DataDir, frames, screenshot, input, TimeSpan.FromSeconds(90));
 }

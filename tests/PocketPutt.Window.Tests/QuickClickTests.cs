@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using Xunit;
 
 namespace PocketPutt.Window.Tests;
@@ -14,77 +12,19 @@ public sealed class QuickClickTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-click-").FullName;
 
-    private static string GamePath =>
-        typeof(QuickClickTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value
-        ?? throw new InvalidOperationException("The game's path was not built into the tests.");
-
     [WindowFact(Tool = "xdotool")]
     public void AClickWhosePressAndReleaseFallInOneFramePressesPlay()
     {
-        var xdo = WindowFactAttribute.FindTool("xdotool")!;
-
-        var psi = new ProcessStartInfo("dotnet", [GamePath])
-        {
-            WorkingDirectory = Path.GetDirectoryName(GamePath)!,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var psi = GameProcess.StartInfo(Path.Combine(_dir, "data"));
         psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = "900";
-        psi.Environment["POCKETPUTT_DATA_DIR"] = Path.Combine(_dir, "data");
-        psi.Environment.Remove("POCKETPUTT_SMOKE_INPUT");
+        using var game = new LiveGame(psi, WindowFactAttribute.FindTool("xdotool")!);
+        Assert.True(game.WaitForScene("Home", TimeSpan.FromSeconds(30)), "the home screen never loaded:\n" + game.Output);
 
-        using var game = Process.Start(psi)!;
-        var lines = new List<string>();
-        var home = new ManualResetEventSlim();
-        var gameScene = new ManualResetEventSlim();
-        void Read(string? line)
-        {
-            if (line is null)
-            {
-                return;
-            }
+        // Play sits at (270, 797) from the window's top-left; its pop-in is over within a second.
+        Thread.Sleep(1500);
+        game.Xdo("mousemove", "--window", "%1", "270", "797", "mousedown", "1", "mouseup", "1");
 
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-
-            if (line.Contains("Scene: loaded \"Home\"", StringComparison.Ordinal))
-            {
-                home.Set();
-            }
-
-            if (line.Contains("Scene: loaded \"Game\"", StringComparison.Ordinal))
-            {
-                gameScene.Set();
-            }
-        }
-
-        game.OutputDataReceived += (_, e) => Read(e.Data);
-        game.ErrorDataReceived += (_, e) => Read(e.Data);
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        try
-        {
-            Assert.True(home.Wait(TimeSpan.FromSeconds(30)), "the home screen never loaded");
-
-            // Play sits at (270, 797) from the window's top-left; its pop-in is over within a second.
-            Thread.Sleep(1500);
-            using (var click = Process.Start(xdo, ["search", "--sync", "--all", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^PocketPutt$", "mousemove", "--window", "%1", "270", "797", "mousedown", "1", "mouseup", "1"]))
-            {
-                click.WaitForExit(10_000);
-            }
-
-            Assert.True(gameScene.Wait(TimeSpan.FromSeconds(10)), "Play never fired:\n" + string.Join('\n', lines));
-        }
-        finally
-        {
-            if (!game.WaitForExit(TimeSpan.FromSeconds(30)))
-            {
-                game.Kill(entireProcessTree: true);
-            }
-        }
+        Assert.True(game.WaitForScene("Game", TimeSpan.FromSeconds(10)), "Play never fired:\n" + game.Output);
     }
 
     public void Dispose()

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using PocketPutt.Platform.Storage;
 using Xunit;
 
@@ -17,7 +16,7 @@ public sealed class SecondCopyTests
             Assert.True(DataFolderLock.TryAcquire(folder, out var held));
             using (held)
             {
-                var game = typeof(SecondCopyTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value!;
+                var game = GameProcess.GamePath;
                 var start = new ProcessStartInfo(Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet")
                 {
                     RedirectStandardOutput = true,

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using Xunit;
 
 namespace PocketPutt.Window.Tests;
@@ -7,10 +5,6 @@ namespace PocketPutt.Window.Tests;
 public sealed class SmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-smoke-").FullName;
-
-    private static string GamePath =>
-        typeof(SmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value
-        ?? throw new InvalidOperationException("The game's path was not built into the tests.");
 
     [WindowFact]
     public void GameOpensDrawsAFrameAndClosesCleanly()
@@ -84,29 +78,6 @@ public sealed class SmokeTests : IDisposable
         }
     }
 
-    private (int Code, string Output) RunGame(int frames, string screenshot, string input)
-    {
-        var psi = new ProcessStartInfo("dotnet", [GamePath])
-        {
-            WorkingDirectory = Path.GetDirectoryName(GamePath)!,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = frames.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        psi.Environment["POCKETPUTT_SCREENSHOT"] = screenshot;
-        psi.Environment["POCKETPUTT_SMOKE_INPUT"] = input;
-        psi.Environment["POCKETPUTT_DATA_DIR"] = Path.Combine(_dir, "data");
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not close by itself within 60 s");
-        }
-
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private (int Code, string Output) RunGame(int frames, string screenshot, string input) =>
+        GameProcess.RunScripted(Path.Combine(_dir, "data"), frames, screenshot, input, TimeSpan.FromSeconds(60));
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
 using Xunit;
 
 namespace PocketPutt.Window.Tests;
@@ -9,10 +7,6 @@ namespace PocketPutt.Window.Tests;
 public sealed class StartupErrorTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-startup-").FullName;
-
-    private static string GamePath =>
-        typeof(StartupErrorTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value
-        ?? throw new InvalidOperationException("The game's path was not built into the tests.");
 
     [Fact]
     public void WithoutADisplayTheWindowFailureIsOneLineOnTheTerminal()
@@ -50,7 +44,7 @@ public sealed class StartupErrorTests : IDisposable
     private (int Code, string Output, string Log) Run(bool withDisplay, bool breakStage)
     {
         var assets = Path.Combine(_dir, "assets");
-        CopyTree(Path.Combine(Path.GetDirectoryName(GamePath)!, "assets"), assets);
+        CopyTree(Path.Combine(Path.GetDirectoryName(GameProcess.GamePath)!, "assets"), assets);
         if (breakStage)
         {
             File.WriteAllText(Path.Combine(assets, "Stages", "stage03.json"), """{ "turnCount": 3, "start": [0, 0], "camera": null, "hole": { "position": [0, 5] } }""");
@@ -58,15 +52,8 @@ public sealed class StartupErrorTests : IDisposable
 
         var data = Path.Combine(_dir, "data");
 
-        var psi = new ProcessStartInfo("dotnet", [GamePath])
-        {
-            WorkingDirectory = Path.GetDirectoryName(GamePath)!,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var psi = GameProcess.StartInfo(data);
         psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = "20";
-        psi.Environment["POCKETPUTT_DATA_DIR"] = data;
         psi.Environment["POCKETPUTT_ASSETS_DIR"] = assets;
         if (!withDisplay)
         {
@@ -74,17 +61,9 @@ public sealed class StartupErrorTests : IDisposable
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
 
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not close by itself within 60 s");
-        }
-
+        var (code, output) = GameProcess.RunToEnd(psi, TimeSpan.FromSeconds(60));
         var logPath = Path.Combine(data, "error.log");
-        return (p.ExitCode, stdout.Result + stderr.Result, File.Exists(logPath) ? File.ReadAllText(logPath) : string.Empty);
+        return (code, output, File.Exists(logPath) ? File.ReadAllText(logPath) : string.Empty);
     }
 
     private static void CopyTree(string from, string to)

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using System.Reflection;
 using PocketPutt.Platform.Storage;
 using Xunit;
 
@@ -21,10 +18,6 @@ public sealed class StoreSmokeTests : IDisposable
     private const string SheetBuy = "385 70";
 
     private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-store-smoke-").FullName;
-
-    private static string GamePath =>
-        typeof(StoreSmokeTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "GamePath").Value
-        ?? throw new InvalidOperationException("The game's path was not built into the tests.");
 
     private string DataDir => Path.Combine(_dir, "data");
 
@@ -131,35 +124,15 @@ public sealed class StoreSmokeTests : IDisposable
         return store.GetInt("i_coin", 0);
     }
 
-    private (int Code, string Output) RunGame(int frames, string screenshot, string input)
+    // Quick networks and a one-second test ad, so the script's timing holds on any machine.
+    private static readonly Dictionary<string, string> QuickServices = new()
     {
-        var psi = new ProcessStartInfo("dotnet", [GamePath])
-        {
-            WorkingDirectory = Path.GetDirectoryName(GamePath)!,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = frames.ToString(CultureInfo.InvariantCulture);
-        psi.Environment["POCKETPUTT_SCREENSHOT"] = screenshot;
-        psi.Environment["POCKETPUTT_SMOKE_INPUT"] = input;
-        psi.Environment["POCKETPUTT_DATA_DIR"] = DataDir;
+        ["POCKETPUTT_PLEXA_LATENCY"] = "0.1",
+        ["POCKETPUTT_VANTOR_LATENCY"] = "0.1",
+        ["POCKETPUTT_AD_SECONDS"] = "1",
+        ["POCKETPUTT_PURCHASE_LATENCY"] = "0.2",
+    };
 
-        // Quick networks and a one-second test ad, so the script's timing holds on any machine.
-        psi.Environment["POCKETPUTT_PLEXA_LATENCY"] = "0.1";
-        psi.Environment["POCKETPUTT_VANTOR_LATENCY"] = "0.1";
-        psi.Environment["POCKETPUTT_AD_SECONDS"] = "1";
-        psi.Environment["POCKETPUTT_PURCHASE_LATENCY"] = "0.2";
-
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(180)))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not close by itself within 180 s");
-        }
-
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    private (int Code, string Output) RunGame(int frames, string screenshot, string input) =>
+        GameProcess.RunScripted(DataDir, frames, screenshot, input, TimeSpan.FromSeconds(180), QuickServices);
 }
