@@ -220,8 +220,11 @@ public static class CourseArt
         t.GameObject.AddComponent(new SpriteRenderer { Sprite = sprite, DrawMode = SpriteDrawMode.Sliced, Size = size, SortingOrder = order });
     }
 
-    /// <summary>Draws a shape's image once per outline; the centre is in the shape's frame.</summary>
-    private static (Sprite Sprite, Vector2 Centre) Cached(string key, CourseShape shape, Action<PixelImage, Func<Vector2, Vector2>, float> paint)
+    /// <summary>
+    /// Draws a shape's image once per key (the outline and whatever else changes the drawing), with
+    /// <paramref name="margin"/> world units of room round it; the centre is in the shape's frame.
+    /// </summary>
+    internal static (Sprite Sprite, Vector2 Centre) Cached(string key, CourseShape shape, Action<PixelImage, Func<Vector2, Vector2>, float> paint, float margin = 0.25f)
     {
         if (ShapeCache.TryGetValue(key, out var hit))
         {
@@ -229,7 +232,7 @@ public static class CourseArt
         }
 
         var half = shape.Kind == CourseShapeKind.Circle ? new Vector2(shape.Radius) : shape.Size / 2f;
-        var (sprite, centre, _) = StageArt.AreaImage(key, shape.Centre - half, shape.Centre + half, 0.25f, Units.PixelsPerUnit, paint);
+        var (sprite, centre, _) = StageArt.AreaImage(key, shape.Centre - half, shape.Centre + half, margin, Units.PixelsPerUnit, paint);
         return ShapeCache.GetOrAdd(key, (sprite, centre));
     }
 

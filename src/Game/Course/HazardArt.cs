@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
@@ -27,7 +26,6 @@ public static class HazardArt
     /// <summary>Gap between the chevrons that mark a slope's fall line, in world units.</summary>
     public const float ChevronSpacing = 1.5f;
 
-    private static readonly ConcurrentDictionary<string, (Sprite Sprite, Vector2 Centre)> Cache = new(StringComparer.Ordinal);
     private static readonly Lazy<Sprite> RippleSprite = new(() => Art.Ring(120, 7f, Color.White).ToSprite("ripple"));
 
     /// <summary>A white ring, 1.2 units across, that a splash swells and fades.</summary>
@@ -41,7 +39,7 @@ public static class HazardArt
     {
         var marks = strength < 2.5f ? 1 : strength < 5f ? 2 : 3;
         var key = FormattableString.Invariant($"slope:{shape.Key()}:{fall.X:0.###},{fall.Y:0.###}:{marks}");
-        var (sprite, centre) = Cached(key, shape, (img, toPx, ppu) =>
+        var (sprite, centre) = CourseArt.Cached(key, shape, (img, toPx, ppu) =>
         {
             Fill(img, shape, toPx, ppu, SlopeHigh, 0f);
 
@@ -57,7 +55,7 @@ public static class HazardArt
             }
 
             Edge(img, shape, toPx, ppu, SlopeRim, 2.5f);
-        });
+        }, margin: 0.1f);
         return CourseArt.Draw(parent, "Slope", sprite, centre, 1f, SlopeOrder);
     }
 
@@ -65,7 +63,7 @@ public static class HazardArt
     public static SpriteRenderer Water(Transform parent, CourseShape shape)
     {
         var key = "water:" + shape.Key();
-        var (sprite, centre) = Cached(key, shape, (img, toPx, ppu) =>
+        var (sprite, centre) = CourseArt.Cached(key, shape, (img, toPx, ppu) =>
         {
             Fill(img, shape, toPx, ppu, WaterRim, 0f);
             Fill(img, shape, toPx, ppu, WaterShallow, 6f);
@@ -84,7 +82,7 @@ public static class HazardArt
                     Art.DrawCapsule(img, p, p + new Vector2(0.45f * ppu, 0f), 3.5f, Color.White.WithAlpha(0.35f), ArtBlend.Atop);
                 }
             }
-        });
+        }, margin: 0.1f);
         return CourseArt.Draw(parent, "Water", sprite, centre, 1f, WaterOrder);
     }
 
@@ -209,17 +207,5 @@ public static class HazardArt
         }
 
         return inside ? nearest : -nearest;
-    }
-
-    private static (Sprite Sprite, Vector2 Centre) Cached(string key, CourseShape shape, Action<PixelImage, Func<Vector2, Vector2>, float> paint)
-    {
-        if (Cache.TryGetValue(key, out var hit))
-        {
-            return hit;
-        }
-
-        var half = shape.Kind == CourseShapeKind.Circle ? new Vector2(shape.Radius) : shape.Size / 2f;
-        var (sprite, centre, _) = StageArt.AreaImage(key, shape.Centre - half, shape.Centre + half, 0.1f, Units.PixelsPerUnit, paint);
-        return Cache.GetOrAdd(key, (sprite, centre));
     }
 }
