@@ -258,6 +258,15 @@ public static class CapsuleScene
         });
     }
 
+    // A button that is hidden, still popping in or switched off is not pressed by a key either.
+    private static void ClickIfShown(Button button)
+    {
+        if (button.IsActiveAndEnabled && button.Transform.LocalScale.X >= 0.99f)
+        {
+            button.Click();
+        }
+    }
+
     private static GotUIMgr BuildInterface(Transform root, GotchaMachine machine)
     {
         GameArt.Title("Header", root, Anchors.Centre, new Vector2(0f, 770f), new Vector2(800f, 130f), "Capsules", 100f, GameArt.Ink);
@@ -306,6 +315,11 @@ public static class CapsuleScene
         {
             obj.SetActive(false);
         }
+
+        // Keys: Enter draws and Escape goes back, as the buttons do and only while they show; on the
+        // result the ring moves between one more and take, and Escape takes the ball home.
+        GameArt.Scope(root.GameObject, draw, () => ClickIfShown(back));
+        GameArt.Scope(result.GameObject, take, () => ClickIfShown(take)).IsOpen = () => take.GameObject.ActiveInHierarchy;
 
         return root.GameObject.AddComponent(new GotUIMgr
         {
