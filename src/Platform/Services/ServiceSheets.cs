@@ -158,9 +158,23 @@ public sealed class TestAdOverlay : Component
             ad.SkipButton = SheetKit.Button("Skip", t, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(420f, 120f), "Skip ad", SheetKit.Quiet, ad.Close);
         }
 
+        // Keys stop here too, and nothing reaches the game underneath: Escape skips or closes once
+        // the button for it shows; Enter closes once the countdown is over (skipping a rewarded ad
+        // forfeits its reward, so that takes Escape or the ring moved onto Skip).
+        root.AddComponent(new FocusScope { DefaultButton = ad.CloseButton, Cancel = ad.CloseIfOffered, SubmitDefaultOnly = true });
+
         ad.ShowCountdown();
         EngineLocal<TestAdOverlay>.Value = ad;
         return ad;
+    }
+
+    /// <summary>Closes the ad as a press on whichever of the close and skip buttons shows now would.</summary>
+    public void CloseIfOffered()
+    {
+        if (CloseButton.IsActiveAndEnabled || SkipButton is { IsActiveAndEnabled: true })
+        {
+            Close();
+        }
     }
 
     /// <summary>Closes the ad (the close or skip button); a second call does nothing.</summary>
@@ -249,6 +263,10 @@ public sealed class PurchaseSheet : Component
         SheetKit.Text(SheetKit.Node("Note", card.Transform, top, new Vector2(0f, -420f), new Vector2(940f, 70f)), "Simulated store: no money is charged.", 44f, SheetKit.Quiet);
         sheet.CancelButton = SheetKit.Button("Cancel", card.Transform, new Vector2(0.5f, 0f), new Vector2(-230f, 120f), new Vector2(400f, 140f), "Cancel", SheetKit.Quiet, () => sheet.Choose(false));
         sheet.ConfirmButton = SheetKit.Button("Confirm", card.Transform, new Vector2(0.5f, 0f), new Vector2(230f, 120f), new Vector2(400f, 140f), "Buy", SheetKit.Accent, () => sheet.Choose(true));
+
+        // Keys answer the sheet, never the store behind it: Escape cancels, Enter presses the
+        // focused button, which is Cancel until the arrows move to Buy.
+        root.AddComponent(new FocusScope { DefaultButton = sheet.CancelButton, Cancel = () => sheet.Choose(false) });
         EngineLocal<PurchaseSheet>.Value = sheet;
         return sheet;
     }

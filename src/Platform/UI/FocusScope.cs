@@ -21,6 +21,12 @@ public sealed class FocusScope : Component
     /// <summary>Whether the scope counts as open; a closing popup that still fades says no. Null means open while active.</summary>
     public Func<bool>? IsOpen { get; set; }
 
+    /// <summary>
+    /// Enter with no button focused presses only <see cref="DefaultButton"/>, and nothing while it
+    /// is not there, rather than the first button: for a panel whose other buttons cost something.
+    /// </summary>
+    public bool SubmitDefaultOnly { get; set; }
+
     /// <summary>False for a play screen: arrows and Enter go to the game, only Cancel stops here.</summary>
     public bool Navigable { get; set; } = true;
 
@@ -130,7 +136,9 @@ public sealed class FocusManager
         switch (e.Control)
         {
             case InputControl.Submit:
-                var target = Focused ?? DefaultOf(scope, reachable);
+                var target = Focused ?? (scope.SubmitDefaultOnly
+                    ? (scope.DefaultButton is { } only && reachable.Contains(only) ? only : null)
+                    : DefaultOf(scope, reachable));
                 Clear();
                 target?.Click();
                 return true;

@@ -37,6 +37,51 @@ public sealed class AdManagerTests
     }
 
     [Fact]
+    public void KeysGoToTheAdWhileItShowsEscapeSkipsItAndNothingReachesTheResultUnderneath()
+    {
+        using var w = new AdWorld(AdWorld.Quick());
+        var ui = w.BuildHud(lastStage: 2);
+        w.Seconds(0.5f);
+        ui.Result.EndingSetting(true);
+        w.Seconds(0.5f);
+        w.Tap(ui.WatchAd);
+        var ad = TestAdOverlay.Current!;
+
+        // Enter over the ad presses no button of the result panel beneath it.
+        w.World.Host.Tap(InputControl.Submit);
+        Assert.Same(ad, TestAdOverlay.Current);
+        Assert.Equal(0, w.Managers.Data.i_coin);
+
+        // Escape is the skip button: the ad goes, watched short, and pays nothing.
+        w.World.Host.Tap(InputControl.Cancel);
+        Assert.Null(TestAdOverlay.Current);
+        w.Seconds(0.5f);
+        Assert.Equal(0, w.Managers.Data.i_coin);
+    }
+
+    [Fact]
+    public void EnterClosesAnAdOnlyOnceItsCountdownIsOverAndThenPaysTheReward()
+    {
+        using var w = new AdWorld(AdWorld.Quick());
+        var ui = w.BuildHud(lastStage: 2);
+        w.Seconds(0.5f);
+        ui.Result.EndingSetting(true);
+        w.Seconds(0.5f);
+        w.Tap(ui.WatchAd);
+        var ad = TestAdOverlay.Current!;
+
+        w.World.Host.Tap(InputControl.Submit);
+        Assert.Same(ad, TestAdOverlay.Current);
+
+        w.World.Host.RunUntil(() => ad.CountdownOver, 30f);
+        w.Frames();
+        w.World.Host.Tap(InputControl.Submit);
+        Assert.Null(TestAdOverlay.Current);
+        w.Seconds(0.5f);
+        Assert.Equal(100, w.Managers.Data.i_coin);
+    }
+
+    [Fact]
     public void ALoadedAdShowsInTheFrameOfTheRequestAndALateOneWhenItLoads()
     {
         using (var w = new AdWorld(AdWorld.Quick(plexaLatency: 0.2f)))

@@ -90,6 +90,24 @@ public sealed class StoreTests : IDisposable
         Assert.Equal([new PurchaseFailure(SimulatedPurchases.NoAds, PurchaseFailureReason.AlreadyOwned)], failures);
     }
 
+    [Fact]
+    public void EscapeCancelsThePurchaseSheetAndLeavesTheStoreBehindItOpen()
+    {
+        Enter(new ServiceSettings { PurchaseLatency = 0.5f }, coins: 10);
+        OpenStore();
+        Tap(Buy(StoreBuilder.PackName(2)));
+        Assert.NotNull(PurchaseSheet.Current);
+
+        // Enter's default on the sheet is Cancel, so a stray Enter never buys; Escape cancels too.
+        _home.World.Host.Tap(InputControl.Cancel);
+        Assert.Null(PurchaseSheet.Current);
+        _home.Run(0.6f);
+        Assert.True(Store.go_failPopup.ActiveInHierarchy);
+        Assert.True(Store.rt_popup.GameObject.ActiveInHierarchy);
+        Assert.Equal(10, _home.Data.i_coin);
+        Assert.Empty(Purchases.Ledger.Pending);
+    }
+
     [Theory]
     [InlineData(PurchaseAnswer.Fail, true)]
     [InlineData(PurchaseAnswer.Succeed, false)]
