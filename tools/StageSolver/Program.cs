@@ -108,7 +108,7 @@ List<SolutionShot>? Solve(int index, StageData data)
 {
     var field = new DistanceField(data);
     var hole = StageLoader.ToVector(data.Hole.Position);
-    var period = Period(data);
+    var period = StageCheck.Period(data);
     var random = new Random(seed + (index * 7919));
     var frame = 1f / 60f;
 
@@ -228,27 +228,6 @@ static IEnumerable<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)
     }
 
     return kept;
-}
-
-// The longest cycle among the stage's moving parts; zero when nothing moves.
-static float Period(StageData data)
-{
-    var period = 0f;
-    foreach (var o in data.Objects)
-    {
-        float Num(string key, float fallback) => o.Properties.TryGetValue(key, out var e) ? e.GetSingle() : fallback;
-        var p = o.Type switch
-        {
-            "mover" => 2f * (Num("f_moveSpeed", 1f) + Num("f_moveDelay", 0f)),
-            "spinner" => 360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
-            "pushPad" when o.Properties.TryGetValue("isRotate", out var r) && r.ValueKind == JsonValueKind.True =>
-                360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
-            _ => 0f,
-        };
-        period = MathF.Max(period, p);
-    }
-
-    return MathF.Min(period, 8f);
 }
 
 (bool Cleared, bool Over, bool Ready, int Left, Vector2 At) Replay(int index, List<SolutionShot> shots)
