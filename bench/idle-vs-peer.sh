@@ -44,6 +44,6 @@ measure() {
   rm -rf "$home"
 }
 
-for spec in "$@"; do
-  measure "${spec%%=*}" "${spec#*=}"
+for program in "$@"; do
+  measure "${program%%=*}" "${program#*=}"
 done
