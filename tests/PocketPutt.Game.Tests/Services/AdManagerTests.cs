@@ -40,12 +40,7 @@ public sealed class AdManagerTests
     public void KeysGoToTheAdWhileItShowsEscapeSkipsItAndNothingReachesTheResultUnderneath()
     {
         using var w = new AdWorld(AdWorld.Quick());
-        var ui = w.BuildHud(lastStage: 2);
-        w.Seconds(0.5f);
-        ui.Result.EndingSetting(true);
-        w.Seconds(0.5f);
-        w.Tap(ui.WatchAd);
-        var ad = TestAdOverlay.Current!;
+        var ad = WatchAdFromTheWinScreen(w);
 
         // Enter over the ad presses no button of the result panel beneath it.
         w.World.Host.Tap(InputControl.Submit);
@@ -63,12 +58,7 @@ public sealed class AdManagerTests
     public void EnterClosesAnAdOnlyOnceItsCountdownIsOverAndThenPaysTheReward()
     {
         using var w = new AdWorld(AdWorld.Quick());
-        var ui = w.BuildHud(lastStage: 2);
-        w.Seconds(0.5f);
-        ui.Result.EndingSetting(true);
-        w.Seconds(0.5f);
-        w.Tap(ui.WatchAd);
-        var ad = TestAdOverlay.Current!;
+        var ad = WatchAdFromTheWinScreen(w);
 
         w.World.Host.Tap(InputControl.Submit);
         Assert.Same(ad, TestAdOverlay.Current);
@@ -79,6 +69,17 @@ public sealed class AdManagerTests
         Assert.Null(TestAdOverlay.Current);
         w.Seconds(0.5f);
         Assert.Equal(100, w.Managers.Data.i_coin);
+    }
+
+    // A first clear's win screen, its watch-ad button pressed: the rewarded ad showing now.
+    private static TestAdOverlay WatchAdFromTheWinScreen(AdWorld w)
+    {
+        var ui = w.BuildHud(lastStage: 2);
+        w.Seconds(0.5f);
+        ui.Result.EndingSetting(true);
+        w.Seconds(0.5f);
+        w.Tap(ui.WatchAd);
+        return TestAdOverlay.Current!;
     }
 
     [Fact]
