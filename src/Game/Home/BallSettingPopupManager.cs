@@ -73,15 +73,7 @@ public sealed class BallSettingPopupManager : Component
     {
         SoundManager.Instance?.PlayEffect("btn");
 
-        imgFade.GameObject.SetActive(true);
-        Tweens.Kill(imgFade);
-        imgFade.Color = Color.Clear;
-        Tweens.Fade(imgFade, 0.7f, 0.3f);
-
-        rt_popup.GameObject.SetActive(true);
-        Tweens.Kill(rt_popup.Transform);
-        rt_popup.Transform.LocalScale = Vector3.Zero;
-        Tweens.Scale(rt_popup.Transform, 1f, 0.3f).SetEase(Ease.OutBack);
+        PopupMotion.Show(imgFade, rt_popup);
 
         if (rt_btn_getBall is not null)
         {
@@ -97,10 +89,7 @@ public sealed class BallSettingPopupManager : Component
     public void PopupClose()
     {
         SoundManager.Instance?.PlayEffect("btn");
-        Tweens.Kill(imgFade);
-        Tweens.Kill(rt_popup.Transform);
-        Tweens.Fade(imgFade, 0f, 0.2f).OnComplete(() => imgFade.GameObject.SetActive(false));
-        Tweens.Scale(rt_popup.Transform, 0f, 0.2f).OnComplete(() => rt_popup.GameObject.SetActive(false));
+        PopupMotion.Hide(imgFade, rt_popup);
     }
 
     public void BallRefresh()
