@@ -44,6 +44,9 @@ try
                 new ThreadPoolWorker(),
                 dataFolder));
             GameScenes.Register(engine);
+
+            // The daily stage is made on a worker of its own from the start, off the game loop.
+            PocketPutt.Game.Generator.DailyStages.StartForRun();
             engine.Scenes.LoadSceneNow(0);
         });
     }
