@@ -121,14 +121,16 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
                 Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, settings.Parallel), CancellationToken = cancellationToken }, i =>
                 {
                     var (seed, band) = jobs[i];
+                    var cpu = Process.GetCurrentProcess().TotalProcessorTime;
                     var (stage, failure) = StageGenerator.Generate(seed, band, options);
+                    cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
                     string? file = null;
                     if (stage is not null && outFolder is not null)
                     {
                         file = Write(outFolder, stage);
                     }
 
-                    outcomes[i] = new Outcome(seed, band, stage, failure, file);
+                    outcomes[i] = new Outcome(seed, band, stage, failure, file, settings.Parallel <= 1 ? cpu : null);
                     task.Increment(1);
                 });
             });
@@ -210,6 +212,7 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
         summary.AddColumn(new TableColumn("Checker passes").RightAligned());
         summary.AddColumn(new TableColumn("Median (s)").RightAligned());
         summary.AddColumn(new TableColumn("Worst (s)").RightAligned());
+        summary.AddColumn(new TableColumn("CPU median / worst (s)").RightAligned());
         summary.AddColumn(new TableColumn("Candidates (mean)").RightAligned());
         summary.AddColumn("Rejected candidates by reason");
         foreach (var group in outcomes.GroupBy(o => o.Band).OrderBy(g => g.Key))
@@ -231,6 +234,7 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
                 group.Count(o => o.Stage is { Check.Passed: true }).ToString(CultureInfo.InvariantCulture),
                 times[times.Count / 2].ToString("0.0", CultureInfo.InvariantCulture),
                 times[^1].ToString("0.0", CultureInfo.InvariantCulture),
+                Cpu(group),
                 group.Average(o => o.Stage?.CandidatesTried ?? o.Failure!.CandidatesTried).ToString("0.0", CultureInfo.InvariantCulture),
                 Markup.Escape(string.Join(", ", reasons.Select(r => $"{r.Key} {r.Value}"))));
         }
@@ -240,5 +244,13 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
             (folder is null ? "; nothing written (no --out)." : $"; written to {Markup.Escape(folder)}."));
     }
 
-    private sealed record Outcome(long Seed, int Band, GeneratedStage? Stage, GenerationFailure? Failure, string? File);
+    /// <summary>Processor seconds a stage took (median / worst): on an idle machine with N cores, a stage takes about this over N.</summary>
+    private static string Cpu(IEnumerable<Outcome> group)
+    {
+        var cpu = group.Where(o => o.Cpu is not null).Select(o => o.Cpu!.Value.TotalSeconds).Order().ToList();
+        return cpu.Count == 0 ? "-" : string.Create(CultureInfo.InvariantCulture, $"{cpu[cpu.Count / 2]:0.0} / {cpu[^1]:0.0}");
+    }
+
+    /// <param name="Cpu">The process's processor time over the stage, known when stages are made one at a time.</param>
+    private sealed record Outcome(long Seed, int Band, GeneratedStage? Stage, GenerationFailure? Failure, string? File, TimeSpan? Cpu);
 }

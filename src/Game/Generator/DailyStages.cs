@@ -74,13 +74,14 @@ public sealed class DailyStages : IDisposable
 
     /// <param name="today">The local date the days count back from.</param>
     /// <param name="folder">The data folder (the cache goes in its stages/daily); null keeps nothing on disk.</param>
-    public DailyStages(DateOnly today, string? folder, TimeSpan budget, int threads)
+    /// <param name="days">How many days back from today are offered.</param>
+    public DailyStages(DateOnly today, string? folder, TimeSpan budget, int threads, int days = Days)
     {
         Today = today;
         Folder = folder is null ? null : Path.Combine(folder, "stages", "daily");
         Budget = budget;
         Threads = Math.Max(1, threads);
-        Week = [.. Enumerable.Range(0, Days).Select(i => new DailyDay(today.AddDays(-i)))];
+        Week = [.. Enumerable.Range(0, Math.Clamp(days, 1, Days)).Select(i => new DailyDay(today.AddDays(-i)))];
     }
 
     /// <summary>The run's daily stages; null until Home first asks.</summary>

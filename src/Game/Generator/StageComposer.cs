@@ -171,10 +171,10 @@ public static class StageComposer
             var more = band >= 8 ? 2 : band >= 5 ? 1 : random.Next(2);
             for (var i = 0; i < more; i++)
             {
-                var k = random.Pick(kinds);
-                if (!chosen.Contains(k))
+                var left = kinds.Where(k => !chosen.Contains(k)).ToList();
+                if (left.Count > 0)
                 {
-                    chosen.Add(k);
+                    chosen.Add(random.Pick(left));
                 }
             }
         }
@@ -280,9 +280,9 @@ public static class StageComposer
                     // A bar sliding across a leg, leaving room for the ball on the far side.
                     var t = path.MidLeg(random);
                     var (c, dir, normal) = path.At(t, 0f);
-                    var across = GreenOutline.Snap(w * random.Range(0.35f, 0.45f));
+                    var across = GreenOutline.Snap(w * random.Range(0.3f, 0.4f));
                     var reach = GreenOutline.Snap((w / 2f) - (across / 2f) - 0.15f);
-                    if (reach <= 0.3f || !Take(placed, c, w / 2f))
+                    if (reach <= 0.3f || !Take(placed, c, 1.2f))
                     {
                         return;
                     }
@@ -292,8 +292,8 @@ public static class StageComposer
                     stage.Objects.Add(Obj("mover",
                         ("shape", Box(from, new Vector2(across, 0.5f), Degrees(normal))),
                         ("from", J(from)), ("to", J(to)),
-                        ("f_moveSpeed", N(MathF.Round(random.Range(0.7f, 1.3f), 2))),
-                        ("f_moveDelay", N(MathF.Round(random.Range(0.2f, 0.6f), 2))),
+                        ("f_moveSpeed", N(MathF.Round(random.Range(0.6f, 1.1f), 2))),
+                        ("f_moveDelay", N(MathF.Round(random.Range(0.6f, 1.1f), 2))),
                         ("bounciness", N(0.8f))));
                     _ = dir;
                     return;
@@ -303,8 +303,8 @@ public static class StageComposer
                 {
                     var t = family == "field" ? random.Range(0.35f, 0.65f) : path.MidLeg(random);
                     var (c, _, _) = path.At(t, 0f);
-                    var length = GreenOutline.Snap(MathF.Min(w - 0.7f, random.Range(3f, 4.5f)));
-                    if (!Take(placed, c, (length / 2f) + 0.4f))
+                    var length = GreenOutline.Snap(MathF.Min(w - 0.7f, random.Range(2.6f, 4f)));
+                    if (!Take(placed, c, MathF.Max(1.2f, (length / 2f) + 0.3f)))
                     {
                         return;
                     }
@@ -313,7 +313,7 @@ public static class StageComposer
                     stage.Objects.Add(Obj("spinner",
                         ("shape", Box(c, new Vector2(length, 0.45f), MathF.Round(random.Range(0f, 180f)))),
                         ("center", J(c)),
-                        ("f_rotSpeed", N(MathF.Round(random.Range(55f, 100f)) * random.Sign())),
+                        ("f_rotSpeed", N(MathF.Round(random.Range(40f, 75f)) * random.Sign())),
                         ("bounciness", N(0.8f))));
                     return;
                 }

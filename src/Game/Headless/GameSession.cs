@@ -27,14 +27,19 @@ public sealed class GameSession : IDisposable
 
     /// <param name="saveFolder">Where the saved data lives; a temporary folder, removed afterwards, by default.</param>
     /// <param name="request">A stage from outside the registry to play instead of <paramref name="stage"/>.</param>
-    public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null, string? saveFolder = null, StagePlayRequest? request = null)
+    /// <param name="unsaved">No saved data at all, as a search's throwaway replays want: the game plays on defaults and keeps nothing.</param>
+    public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null, string? saveFolder = null, StagePlayRequest? request = null, bool unsaved = false)
     {
         Log.EchoToConsole = false;
-        _ownsFolder = saveFolder is null;
+        _ownsFolder = saveFolder is null && !unsaved;
         _dir = saveFolder ?? Path.Combine(Path.GetTempPath(), "pocketputt-play", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
         Host = new HeadlessHost();
-        Host.Engine.Store = SaveStore.Open(_ownsFolder ? Path.Combine(_dir, "save") : _dir);
+        if (!unsaved)
+        {
+            Directory.CreateDirectory(_dir);
+            Host.Engine.Store = SaveStore.Open(_ownsFolder ? Path.Combine(_dir, "save") : _dir);
+        }
+
         EventSystem.Install(Host.Engine);
 
         var managers = GameManagers.BringUp(stages is null ? null : () => stages);

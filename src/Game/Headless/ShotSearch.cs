@@ -161,10 +161,10 @@ public static class ShotSearch
         return list;
     }
 
-    /// <summary>Plays shots in a fresh session on <paramref name="templates"/> and says how it ended.</summary>
+    /// <summary>Plays shots in a fresh session (keeping no saved data) on <paramref name="templates"/> and says how it ended.</summary>
     public static ReplayOutcome Replay(Template[] templates, int index, IReadOnlyList<SolutionShot> shots)
     {
-        using var session = new GameSession(templates, index);
+        using var session = new GameSession(templates, index, unsaved: true);
         var cleared = session.Play(shots);
         var result = new ReplayOutcome(cleared, session.Game.isGameOver, session.GateOpen, session.Hud.Hud.i_BallCountDown, session.BallPosition);
 
