@@ -184,7 +184,10 @@ public static class StageComposer
             var count = kind is "bunker" or "minus" ? 1 + random.Next(2) : 1;
             for (var i = 0; i < count; i++)
             {
-                Place(stage, random, kind, family, path, placed);
+                // A spot already taken is tried again elsewhere a few times.
+                for (var attempt = 0; attempt < 4 && !Place(stage, random, kind, family, path, placed); attempt++)
+                {
+                }
             }
         }
 
@@ -201,7 +204,8 @@ public static class StageComposer
         }
     }
 
-    private static void Place(StageData stage, SeededRandom random, string kind, string family, RoutePath path, List<(Vector2 At, float Radius)> placed)
+    /// <summary>Places one object of <paramref name="kind"/>; false when its spot was taken and nothing was placed.</summary>
+    private static bool Place(StageData stage, SeededRandom random, string kind, string family, RoutePath path, List<(Vector2 At, float Radius)> placed)
     {
         var w = path.Width;
         switch (kind)
@@ -210,12 +214,13 @@ public static class StageComposer
                 {
                     var (p, _, _) = path.At(random.Range(0.25f, 0.85f), random.Sign() * random.Range(0.2f, 0.55f));
                     var r = GreenOutline.Snap(random.Range(0.5f, 0.7f));
-                    if (Take(placed, p, r + 0.6f))
+                    if (!Take(placed, p, r + 0.6f))
                     {
-                        stage.Objects.Add(Obj("minus", ("shape", Circle(p, r))));
+                        return false;
                     }
 
-                    return;
+                    stage.Objects.Add(Obj("minus", ("shape", Circle(p, r))));
+                    return true;
                 }
 
             case "bunker":
@@ -223,7 +228,7 @@ public static class StageComposer
                     var (p, dir, _) = path.At(random.Range(0.25f, 0.9f), random.Range(-0.45f, 0.45f));
                     if (!Take(placed, p, 1.4f))
                     {
-                        return;
+                        return false;
                     }
 
                     if (random.Chance(0.5f))
@@ -236,43 +241,46 @@ public static class StageComposer
                         stage.Bunkers.Add(new ShapeData { Box = new BoxData { Center = P(p), Size = [size.X, size.Y], Angle = Degrees(dir) + MathF.Round(random.Range(-20f, 20f)) } });
                     }
 
-                    return;
+                    return true;
                 }
 
             case "plus":
                 {
                     var (p, _, _) = path.At(random.Range(0.3f, 0.7f), random.Sign() * random.Range(0.4f, 0.7f));
-                    if (Take(placed, p, 1f))
+                    if (!Take(placed, p, 1f))
                     {
-                        stage.Objects.Add(Obj("plus", ("position", J(p))));
+                        return false;
                     }
 
-                    return;
+                    stage.Objects.Add(Obj("plus", ("position", J(p))));
+                    return true;
                 }
 
             case "pushPad":
                 {
                     var (p, dir, _) = path.At(random.Range(0.15f, 0.5f), random.Range(-0.3f, 0.3f));
-                    if (Take(placed, p, 1.2f))
+                    if (!Take(placed, p, 1.2f))
                     {
-                        stage.Objects.Add(Obj("pushPad", ("position", J(p)), ("arrow", J(dir * 2f)), ("f_power", N(MathF.Round(random.Range(3f, 5f), 1)))));
+                        return false;
                     }
 
-                    return;
+                    stage.Objects.Add(Obj("pushPad", ("position", J(p)), ("arrow", J(dir * 2f)), ("f_power", N(MathF.Round(random.Range(3f, 5f), 1)))));
+                    return true;
                 }
 
             case "jumper":
                 {
                     var (entry, _, _) = path.At(random.Range(0.2f, 0.4f), random.Sign() * random.Range(0.3f, 0.55f));
                     var (exit, _, _) = path.At(random.Range(0.65f, 0.85f), random.Range(-0.4f, 0.4f));
-                    if (Free(placed, entry, 1.2f) && Free(placed, exit, 1.2f))
+                    if (!Free(placed, entry, 1.2f) || !Free(placed, exit, 1.2f))
                     {
-                        placed.Add((entry, 1.2f));
-                        placed.Add((exit, 1.2f));
-                        stage.Objects.Add(Obj("jumper", ("entry", J(entry)), ("entryRadius", N(0.7f)), ("exit", J(exit)), ("line", JsonSerializer.SerializeToElement(true))));
+                        return false;
                     }
 
-                    return;
+                    placed.Add((entry, 1.2f));
+                    placed.Add((exit, 1.2f));
+                    stage.Objects.Add(Obj("jumper", ("entry", J(entry)), ("entryRadius", N(0.7f)), ("exit", J(exit)), ("line", JsonSerializer.SerializeToElement(true))));
+                    return true;
                 }
 
             case "mover":
@@ -284,7 +292,7 @@ public static class StageComposer
                     var reach = GreenOutline.Snap((w / 2f) - (across / 2f) - 0.15f);
                     if (reach <= 0.3f || !Take(placed, c, 1.2f))
                     {
-                        return;
+                        return false;
                     }
 
                     var from = GreenOutline.Snap(c - (normal * reach));
@@ -293,10 +301,10 @@ public static class StageComposer
                         ("shape", Box(from, new Vector2(across, 0.5f), Degrees(normal))),
                         ("from", J(from)), ("to", J(to)),
                         ("f_moveSpeed", N(MathF.Round(random.Range(0.6f, 1.1f), 2))),
-                        ("f_moveDelay", N(MathF.Round(random.Range(0.6f, 1.1f), 2))),
+                        ("f_moveDelay", N(MathF.Round(random.Range(0.9f, 1.4f), 2))),
                         ("bounciness", N(0.8f))));
                     _ = dir;
-                    return;
+                    return true;
                 }
 
             case "spinner":
@@ -306,7 +314,7 @@ public static class StageComposer
                     var length = GreenOutline.Snap(MathF.Min(w - 0.7f, random.Range(2.6f, 4f)));
                     if (!Take(placed, c, MathF.Max(1.2f, (length / 2f) + 0.3f)))
                     {
-                        return;
+                        return false;
                     }
 
                     c = GreenOutline.Snap(c);
@@ -315,7 +323,7 @@ public static class StageComposer
                         ("center", J(c)),
                         ("f_rotSpeed", N(MathF.Round(random.Range(40f, 75f)) * random.Sign())),
                         ("bounciness", N(0.8f))));
-                    return;
+                    return true;
                 }
 
             case "slope":
@@ -329,7 +337,7 @@ public static class StageComposer
                         ("shape", Box(c, new Vector2(along, w), Degrees(dir))),
                         ("fall", J(normal * random.Sign())),
                         ("f_strength", N(MathF.Round(random.Range(1.2f, 2.5f), 1)))));
-                    return;
+                    return true;
                 }
 
             case "water":
@@ -343,14 +351,16 @@ public static class StageComposer
                     var along = GreenOutline.Snap(random.Range(2f, 3.5f));
                     if (!Take(placed, c, (along / 2f) + 0.8f))
                     {
-                        return;
+                        return false;
                     }
 
                     c = GreenOutline.Snap(c);
                     stage.Objects.Add(Obj("water", ("shape", Box(c, new Vector2(along, across), Degrees(dir)))));
-                    return;
+                    return true;
                 }
         }
+
+        return false;
     }
 
     private static bool Free(List<(Vector2 At, float Radius)> placed, Vector2 p, float r) => placed.All(q => Vector2.Distance(q.At, p) >= q.Radius + r);

@@ -168,6 +168,11 @@ public static class StageGenerator
             return OpenLine;
         }
 
+        if (StageCheck.Period(stage) > 0f)
+        {
+            shots = CentreTiming(stage, shots, options.Threads);
+        }
+
         // The par is what the solution takes; the shots leave a spare one, two on the early bands.
         stage.Par = shots.Count;
         stage.TurnCount = shots.Count + (band <= 4 ? 2 : 1);
@@ -175,6 +180,47 @@ public static class StageGenerator
         var entry = new StageEntry("generated.json", stage, solution, null);
         check = StageCheck.Run([entry], null, CheckOptions(options.Threads))[0];
         return check.Passed ? null : check.Faults[0].Kind.ToString();
+    }
+
+    /// <summary>
+    /// Moves each wait to the middle of the run of waits around it that still clear, shot by shot:
+    /// the search takes the first wait that works, often at the edge of its window.
+    /// </summary>
+    private static List<SolutionShot> CentreTiming(StageData stage, List<SolutionShot> shots, int threads)
+    {
+        const int Reach = 12;
+        var frame = Platform.Hosting.HeadlessHost.FrameSeconds;
+        var result = shots.Select(s => new SolutionShot { Pull = s.Pull, Delay = s.Delay }).ToList();
+        for (var i = 0; i < result.Count; i++)
+        {
+            var at = i;
+            var delay = result[at].Delay;
+            var plays = Enumerable.Range(-Reach, (2 * Reach) + 1)
+                .Select(k => (IReadOnlyList<SolutionShot>)[.. result.Select((s, j) => j == at ? new SolutionShot { Pull = s.Pull, Delay = MathF.Round(MathF.Max(0f, delay + (k * frame)), 3) } : s)])
+                .ToList();
+            var clears = ShotSearch.ReplayAll([stage], 0, plays, threads).Select(o => o.Cleared).ToArray();
+            if (!clears[Reach])
+            {
+                // Only the later shots could have changed this; keep what was found.
+                return shots;
+            }
+
+            var lo = Reach;
+            var hi = Reach;
+            while (lo > 0 && clears[lo - 1])
+            {
+                lo--;
+            }
+
+            while (hi < clears.Length - 1 && clears[hi + 1])
+            {
+                hi++;
+            }
+
+            result[at] = plays[(lo + hi) / 2][at];
+        }
+
+        return result;
     }
 
     /// <summary>Kinds of course object a stage uses: bunkers count as one, coins do not count.</summary>

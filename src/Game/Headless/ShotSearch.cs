@@ -177,6 +177,28 @@ public static class ShotSearch
         return result;
     }
 
+    /// <summary>Plays each list of shots in a fresh session, several at once; the outcomes come in the order given.</summary>
+    public static ReplayOutcome[] ReplayAll(IReadOnlyList<StageData> stages, int index, IReadOnlyList<IReadOnlyList<SolutionShot>> plays, int threads)
+    {
+        ArgumentNullException.ThrowIfNull(stages);
+        ArgumentNullException.ThrowIfNull(plays);
+        var pool = new ConcurrentBag<Template[]>();
+        var outcomes = new ReplayOutcome[plays.Count];
+        Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, i =>
+        {
+            var t = pool.TryTake(out var pooled) ? pooled : [.. stages.Select((d, k) => StageRegistry.ToTemplate(d, k))];
+            try
+            {
+                outcomes[i] = Replay(t, index, plays[i]);
+            }
+            finally
+            {
+                pool.Add(t);
+            }
+        });
+        return outcomes;
+    }
+
     // The best few, but not several resting in the same spot with the same shots in hand.
     private static IEnumerable<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)> Distinct(
         IEnumerable<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)> ordered, int count)
