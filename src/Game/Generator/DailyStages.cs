@@ -227,7 +227,14 @@ public sealed class DailyStages : IDisposable
                 }
 
                 using var budget = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-                budget.CancelAfter(Budget);
+                if (Budget > TimeSpan.Zero)
+                {
+                    budget.CancelAfter(Budget);
+                }
+                else
+                {
+                    budget.Cancel();
+                }
                 var (made, failure) = StageGenerator.Generate(day.Seed, day.Band, new StageGeneratorOptions { Threads = Threads, Cancel = budget.Token });
                 if (made is null)
                 {

@@ -101,6 +101,12 @@ public static class StageGenerator
             var stage = candidate.Stage;
             stage.Name = string.Create(CultureInfo.InvariantCulture, $"Daily {seed} band {band}");
             var why = Judge(candidate, band, random, options, out var solution, out var check);
+            if (options.Cancel.IsCancellationRequested)
+            {
+                // Out of time partway: what this candidate would have been does not count.
+                return (null, new GenerationFailure(seed, band, i + 1, rejections, watch.Elapsed, true));
+            }
+
             if (why is not null)
             {
                 Reject(why);
@@ -153,6 +159,11 @@ public static class StageGenerator
             Candidates = (state, r) => GuidedShots(state, r, route, edges, hole),
         };
         var shots = ShotSearch.Solve([stage], 0, search);
+        if (options.Cancel.IsCancellationRequested)
+        {
+            return Unsolved;
+        }
+
         if (shots is null)
         {
             return Unsolved;
