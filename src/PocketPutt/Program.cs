@@ -5,9 +5,16 @@ using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Storage;
 
+// A child copy that makes one day's daily stage in the background, then leaves.
+if (args is [PocketPutt.Game.Generator.DailyStages.ChildArgument, ..])
+{
+    return PocketPutt.Game.Generator.DailyStages.RunChild(args[1..]);
+}
+
 const string AssetsVariable = "POCKETPUTT_ASSETS_DIR";
 var dataFolder = SaveStore.DefaultDirectory();
 Engine? running = null;
+PocketPutt.Game.Generator.DailyStages? daily = null;
 
 // The local ad networks, store and analytics keep their files beside the saved data.
 PlatformServices? services = null;
@@ -45,8 +52,8 @@ try
                 dataFolder));
             GameScenes.Register(engine);
 
-            // The daily stage is made on a worker of its own from the start, off the game loop.
-            PocketPutt.Game.Generator.DailyStages.StartForRun();
+            // The daily stage is made in the background from the start, off the game loop.
+            daily = PocketPutt.Game.Generator.DailyStages.StartForRun();
             engine.Scenes.LoadSceneNow(0);
         });
     }
@@ -63,5 +70,7 @@ catch (Exception e)
 }
 finally
 {
+    // Stops a daily stage still being made, child and all.
+    daily?.Dispose();
     services?.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Stages;
@@ -95,16 +96,23 @@ public sealed class DailyStages : IDisposable
 
     public int Threads { get; }
 
+    /// <summary>
+    /// Whether each day is made by a child copy of the game at the lowest priority (nice 19) rather
+    /// than in this process: its replays then never take a core from the game loop, however busy
+    /// the machine. The child writes the cache file, which this side reads back.
+    /// </summary>
+    public bool InChildProcess { get; init; }
+
     /// <summary>Today first, then each day before it.</summary>
     public IReadOnlyList<DailyDay> Week { get; }
 
     /// <summary>Seconds the generator may take over one day before the day counts as failed.</summary>
-    public static readonly TimeSpan DefaultBudget = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan DefaultBudget = TimeSpan.FromSeconds(60);
 
     /// <summary>
     /// Starts the run's daily stages, as the game does once its saved data is open: today's local
-    /// date, the cache beside the saved data, the default budget, and every core but the one the
-    /// game loop runs on.
+    /// date, the cache beside the saved data, the default budget, each day made by a child copy of
+    /// the game at the lowest priority with every core.
     /// </summary>
     public static DailyStages StartForRun()
     {
@@ -115,7 +123,7 @@ public sealed class DailyStages : IDisposable
 
         var store = Engine.CurrentOrNull?.Store;
         var folder = store is null ? null : Path.GetDirectoryName(store.DatabasePath);
-        var daily = new DailyStages(DateOnly.FromDateTime(DateTime.Now), folder, DefaultBudget, Environment.ProcessorCount - 1);
+        var daily = new DailyStages(DateOnly.FromDateTime(DateTime.Now), folder, DefaultBudget, Environment.ProcessorCount) { InChildProcess = folder is not null };
         daily.Start();
         Instance = daily;
         return daily;
@@ -235,7 +243,17 @@ public sealed class DailyStages : IDisposable
                 {
                     budget.Cancel();
                 }
-                var (made, failure) = StageGenerator.Generate(day.Seed, day.Band, new StageGeneratorOptions { Threads = Threads, Cancel = budget.Token });
+                if (InChildProcess && CachePath(day.Date) is { } path)
+                {
+                    var trouble = MakeInChild(day.Date, path);
+                    day.Stage = trouble is null ? Load(day) : null;
+                    day.Trouble = trouble ?? (day.Stage is null ? "the stage made could not be read back" : null);
+                    day.State = day.Stage is null ? DailyState.Failed : DailyState.Ready;
+                    continue;
+                }
+
+                var options = new StageGeneratorOptions { Threads = Threads, Cancel = budget.Token };
+                var (made, failure) = StageGenerator.Generate(day.Seed, day.Band, options);
                 if (made is null)
                 {
                     day.Trouble = failure!.Cancelled ? $"not made within {Budget.TotalSeconds:0} s" : $"no stage kept of {failure.CandidatesTried} candidates";
@@ -254,6 +272,84 @@ public sealed class DailyStages : IDisposable
             }
         }
     }
+
+    /// <summary>The argument that makes the game a child that makes one day's stage.</summary>
+    public const string ChildArgument = "--make-daily";
+
+    /// <summary>
+    /// The child's side: makes the stage of the date in <paramref name="args"/>[0] (yyyy-MM-dd) and
+    /// writes it to the cache file <paramref name="args"/>[1]. 0 when written, 2 when none was kept.
+    /// </summary>
+    public static int RunChild(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Count != 2 || !DateOnly.TryParseExact(args[0], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+            || !args[1].EndsWith(".json", StringComparison.Ordinal) || !Path.IsPathRooted(args[1]))
+        {
+            return 1;
+        }
+
+        Log.EchoToConsole = false;
+        var (made, _) = StageGenerator.Generate(SeedOf(date), BandOf(date), new StageGeneratorOptions { Threads = Environment.ProcessorCount });
+        if (made is null)
+        {
+            return 2;
+        }
+
+        StageWriter.Write(args[1], made.Stage, made.Solution);
+        return 0;
+    }
+
+    /// <summary>Runs the child for one day within the budget; null when it wrote the stage, else why not.</summary>
+    private string? MakeInChild(DateOnly date, string path)
+    {
+        if (Environment.ProcessPath is not { } self)
+        {
+            return "the game's own path is unknown";
+        }
+
+        // Started as "dotnet PocketPutt.dll" the host needs the game's assembly; as its own program, not.
+        List<string> command = Path.GetFileNameWithoutExtension(self) == "dotnet" && Environment.GetCommandLineArgs() is [var entry, ..]
+            ? [self, Path.GetFullPath(entry)]
+            : [self];
+        command.AddRange([ChildArgument, date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), path]);
+        if (FindProgram("nice") is { } nice)
+        {
+            command.InsertRange(0, [nice, "-n", "19"]);
+        }
+
+        var start = new ProcessStartInfo(command[0]) { UseShellExecute = false, CreateNoWindow = true };
+        foreach (var a in command.Skip(1))
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var child = Process.Start(start);
+        if (child is null)
+        {
+            return "the child did not start";
+        }
+
+        var until = DateTime.UtcNow + Budget;
+        while (!child.WaitForExit(100))
+        {
+            if (DateTime.UtcNow >= until || _stop.IsCancellationRequested)
+            {
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
+                return $"not made within {Budget.TotalSeconds:0} s";
+            }
+        }
+
+        return child.ExitCode == 0 ? null : "no stage kept";
+    }
+
+    /// <summary>A program by absolute path on PATH, never from the current folder.</summary>
+    private static string? FindProgram(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Where(Path.IsPathRooted)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
 
     /// <summary>
     /// The day's cached stage, or null. The folder is outside input: anything there that is not a
