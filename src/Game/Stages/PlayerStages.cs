@@ -65,8 +65,8 @@ public sealed class PlayerStages
 
         return [.. paths
             .Where(p => !p.EndsWith(StageLoader.SolutionSuffix, StringComparison.Ordinal) && !System.IO.Path.GetFileName(p).StartsWith('.'))
-            .Order(StringComparer.Ordinal)
-            .Select(Read)];
+            .Select(Read)
+            .OrderBy(e => e.Name, StringComparer.Ordinal)];
     }
 
     /// <summary>Reads one entry of the folder; never throws for what the file holds.</summary>
@@ -126,7 +126,14 @@ public sealed class PlayerStages
             throw new StageLoadException(System.IO.Path.GetFileName(path), "the file", $"it holds more than {MaxFileBytes} bytes");
         }
 
-        return new UTF8Encoding(false, true).GetString(buffer, 0, read);
+        try
+        {
+            return new UTF8Encoding(false, true).GetString(buffer, 0, read);
+        }
+        catch (DecoderFallbackException e)
+        {
+            throw new StageLoadException(System.IO.Path.GetFileName(path), "the file", "it is not UTF-8 text", e);
+        }
     }
 
     /// <summary>A name safe as a file name: letters, digits, spaces, dashes and underscores, trimmed and capped.</summary>

@@ -61,7 +61,8 @@ public static class StageWriter
     /// Writes <paramref name="text"/> to a new file beside <paramref name="path"/>, flushed to the disk, and
     /// renames it over <paramref name="path"/>: a crash or a full disk leaves the old file whole.
     /// </summary>
-    public static void WriteFileAtomically(string path, string text)
+    /// <param name="beforeRename">Runs once the new file is written, before it replaces the old one (tests stop a save there).</param>
+    public static void WriteFileAtomically(string path, string text, Action<string>? beforeRename = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
@@ -75,6 +76,7 @@ public static class StageWriter
                 stream.Flush(flushToDisk: true);
             }
 
+            beforeRename?.Invoke(temp);
             File.Move(temp, path, overwrite: true);
         }
         catch
