@@ -942,7 +942,9 @@ public sealed class EditorScreen : Component, IDeskHandler, IInputHandler
         var live = _session.Live.Latest;
         var faults = live is null ? "checking" : live.Faults.Count == 0 ? "no layout faults" : $"{live.Faults.Count} layout fault(s)";
         var mark = _session.Verified ? "VERIFIED" : _session.Solution is null ? "no solution" : "not verified";
-        Status.Text = Short($"{_session.Name}{(_session.Dirty ? "*" : "")} - {faults} - {mark} - {_session.Message}", 110);
+        // A chosen element with a fault says it in full; otherwise the last message stands.
+        var said = live?.Faults.FirstOrDefault(f => ed.Selection.Count > 0 && f.Element == ed.Selection[0])?.Message ?? _session.Message;
+        Status.Text = Short($"{_session.Name}{(_session.Dirty ? "*" : "")} - {faults} - {mark} - {said}", 110);
         Status.Color = live is { Faults.Count: > 0 } ? Scenes.GameArt.Gold : Color.White;
 
         ActionButtons[1].Interactable = ed.CanUndo;

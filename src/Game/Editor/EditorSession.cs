@@ -109,12 +109,27 @@ public sealed class EditorSession
         Verifier = null;
         _savedText = Editor.Text;
         _savedSolution = SolutionText();
-        var (min, max) = StageGeometry.Bounds(StageGeometry.Elements(data).SelectMany(e => StageGeometry.Reach(data, e)));
-        ViewCentre = (min + max) / 2f;
-        ViewHalfHeight = Math.Clamp(MathF.Max(max.Y - min.Y, (max.X - min.X) * 1.2f) * 0.6f, 4f, 60f);
+        FitView(data);
         Tool = EditorTool.Select;
         Message = $"Editing '{name}'";
         Live.Request(Editor.Revision, Editor.Text);
+    }
+
+    // The bars cover the window's top sixth and bottom quarter: the course is fitted into the band
+    // between them, with a little room round it.
+    private const float BandShare = 0.56f;
+    private const float BandRaise = 0.11f;
+
+    /// <summary>Shows the whole course in the part of the window the bars leave free.</summary>
+    public void FitView(StageData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var (min, max) = StageGeometry.Bounds(StageGeometry.Elements(data).SelectMany(e => StageGeometry.Reach(data, e)));
+        var engine = Engine.CurrentOrNull;
+        var aspect = engine is null ? 540f / 960f : engine.ScreenWidth / (float)Math.Max(1, engine.ScreenHeight);
+        var size = max - min + new Vector2(2f);
+        ViewHalfHeight = Math.Clamp(MathF.Max(size.Y / 2f / BandShare, size.X / 2f / aspect), 4f, 120f);
+        ViewCentre = ((min + max) / 2f) - new Vector2(0f, BandRaise * ViewHalfHeight);
     }
 
     private string? SolutionText() => Solution is { Shots.Count: > 0 } s ? StageWriter.Write(s) : null;

@@ -125,7 +125,7 @@ public sealed class EditorView : WorldDrawable
             }
         }
 
-        DrawFaults(sk, ed);
+        DrawFaults(sk, ed, view);
     }
 
     private static void Grid(Sketch sk, in WorldView view, float step)
@@ -325,7 +325,7 @@ public sealed class EditorView : WorldDrawable
     public static (Vector2 Rotate, Vector2 Resize) HandleSpots(float pixelsPerUnit, (Vector2 Min, Vector2 Max) box) =>
         (new Vector2((box.Min.X + box.Max.X) / 2f, box.Max.Y + (RotateHandleLiftPx / pixelsPerUnit)), new Vector2(box.Max.X, box.Min.Y));
 
-    private void DrawFaults(Sketch sk, StageEditor ed)
+    private void DrawFaults(Sketch sk, StageEditor ed, in WorldView view)
     {
         var live = Session?.Live.Latest;
         if (live is null)
@@ -344,8 +344,14 @@ public sealed class EditorView : WorldDrawable
             var row = placed[key] - 1;
             sk.Disc(f.At, 0f, color.WithAlpha(0.35f), 34f);
             sk.Disc(f.At, 0f, color, 14f);
-            sk.Text(f.At, new Vector2(20f, row * 22f), FaultText(f), 16f, Color.White);
-            sk.Text(f.At, new Vector2(19f, (row * 22f) - 1f), FaultText(f), 16f, color);
+
+            // Past the middle of the window the message goes to the marker's left, so it stays in sight.
+            var left = p.X > view.ScreenSize.X / 2f;
+            var align = left ? TextAlign.MiddleRight : TextAlign.MiddleLeft;
+            var offset = new Vector2(left ? -20f : 20f, row * 22f);
+            var text = FaultText(f);
+            sk.Text(f.At, offset + new Vector2(1f, 1f), text, 16f, Color.Black.WithAlpha(0.8f), align);
+            sk.Text(f.At, offset, text, 16f, Color.White, align);
         }
     }
 
@@ -364,7 +370,10 @@ public sealed class EditorView : WorldDrawable
             StageFaultKind.TurfCrossesItself => "Green crosses itself",
             _ => "Will not load",
         };
-        var detail = f.Message.Length > 90 ? f.Message[..87] + "..." : f.Message;
-        return kind + ": " + detail;
+        // The marker stands at the spot, so the message names what is there, not where.
+        var what = f.Element is { } e && e.Kind != ElementKind.Stage ? e.ToString().ToLowerInvariant() : "";
+        var detail = f.Kind == StageFaultKind.LoadError ? f.Message : what;
+        detail = detail.Length > 44 ? detail[..41] + "..." : detail;
+        return detail.Length == 0 ? kind : kind + " (" + detail + ")";
     }
 }

@@ -114,7 +114,8 @@ public readonly ref struct Sketch(DrawList list, in WorldView view)
     public void Text(Vector2 world, Vector2 offsetPx, string text, float sizePx, Color color, TextAlign align = TextAlign.MiddleLeft)
     {
         var p = ToScreen(world) + offsetPx;
-        _list.AddText(text, new Vector4(p.X, p.Y - sizePx, 900f, sizePx * 2f), sizePx, color, align);
+        var right = align is TextAlign.MiddleRight or TextAlign.UpperRight or TextAlign.LowerRight;
+        _list.AddText(text, new Vector4(right ? p.X - 900f : p.X, p.Y - sizePx, 900f, sizePx * 2f), sizePx, color, align);
     }
 
     /// <summary>Ear clipping: triangles covering a simple polygon (either winding).</summary>

@@ -66,7 +66,8 @@ public sealed class StagePlayRequest
     /// </summary>
     public void NoteShot(System.Numerics.Vector2 pull, float time)
     {
-        var wait = MathF.Max(0f, time - _gateOpenedAt - (3f * Platform.Hosting.HeadlessHost.FrameSeconds));
+        // On a stage where nothing moves the wait changes nothing, so none is kept.
+        var wait = Headless.StageCheck.Period(Stage) > 0f ? MathF.Max(0f, time - _gateOpenedAt - (3f * Platform.Hosting.HeadlessHost.FrameSeconds)) : 0f;
         RecordedShots.Add(new SolutionShot { Pull = [MathF.Round(pull.X, 2) + 0f, MathF.Round(pull.Y, 2) + 0f], Delay = MathF.Round(wait, 3) });
     }
 
