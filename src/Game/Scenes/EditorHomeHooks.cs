@@ -43,7 +43,7 @@ public static class EditorHomeHooks
             var stars = new List<Image>();
             for (var s = 0; s < 3; s++)
             {
-                stars.Add(GameArt.Image(GameArt.Node("Star" + s, r.Transform, Anchors.Right, new Vector2(-250f + (s * 40f), 0f), new Vector2(36f, 36f)), GameArt.Star, Color.White));
+                stars.Add(GameArt.Image(GameArt.Node("Star" + s, r.Transform, Anchors.Right, new Vector2(-310f + (s * 40f), 0f), new Vector2(36f, 36f)), GameArt.Star, Color.White));
             }
 
             var play = GameArt.Button("Play", r.Transform, Anchors.Right, new Vector2(-90f, 0f), "Play", ButtonStyle.Primary(new Vector2(150f, 90f), 40f), () => page.Play(row));
