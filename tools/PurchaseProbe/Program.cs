@@ -32,7 +32,7 @@ EventSystem.Install(engine);
 
 var settings = new ServiceSettings { Purchase = PurchaseAnswer.Succeed, PurchaseLatency = 0.05f };
 var worker = new ThreadPoolWorker();
-var ledger = new PendingPurchaseLedger(dir);
+var ledger = new PendingPurchaseLedger(dir, store);
 IPurchaseService purchases = new SimulatedPurchases(settings, worker, ledger);
 if (mode == "ack-hang")
 {
@@ -89,7 +89,7 @@ switch (mode)
     case "ack-hang":
     case "start":
         RunFor(1.5f);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"COINS {GameDataManager.Instance!.i_coin} PENDING {new PendingPurchaseLedger(dir).Pending.Count}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"COINS {GameDataManager.Instance!.i_coin} PENDING {new PendingPurchaseLedger(dir, store).Pending.Count}"));
         return 0;
 
     default:
@@ -109,6 +109,8 @@ internal sealed class HangOnAcknowledge(IPurchaseService inner) : IPurchaseServi
     public void Purchase(string productId) => inner.Purchase(productId);
 
     public void DeliverPending() => inner.DeliverPending();
+
+    public bool Owns(string productId) => inner.Owns(productId);
 
     public void Acknowledge(string purchaseId)
     {

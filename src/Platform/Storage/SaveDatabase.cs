@@ -11,8 +11,13 @@ namespace PocketPutt.Platform.Storage;
 /// </summary>
 internal sealed class SaveDatabase : IDisposable
 {
-    /// <summary>The schema version kept in <c>PRAGMA user_version</c>.</summary>
-    internal const int SchemaVersion = 1;
+    /// <summary>
+    /// The version of the saved data, kept in <c>PRAGMA user_version</c>. A build refuses to write
+    /// a save whose version is above its own, so raise it whenever what the values mean changes:
+    /// an older build would otherwise misread them and write its reading back. 2: stages past the
+    /// twentieth, best shots and owed rewards.
+    /// </summary>
+    internal const int SchemaVersion = 2;
 
     internal const string TableName = "save_values";
 
@@ -96,7 +101,8 @@ internal sealed class SaveDatabase : IDisposable
     /// gives null, with <paramref name="trouble"/> saying in one line why nothing can be saved.
     /// </summary>
     /// <param name="fault">Test seam: an SQLite result code to fail the open with, or null.</param>
-    public static SaveDatabase? OpenOrRecover(string path, out string? trouble, Func<int?>? fault = null)
+    /// <param name="notices">Gets one line for the player for each file moved aside.</param>
+    public static SaveDatabase? OpenOrRecover(string path, out string? trouble, List<string>? notices = null, Func<int?>? fault = null)
     {
         trouble = null;
 
@@ -122,7 +128,7 @@ internal sealed class SaveDatabase : IDisposable
         string? movedTo;
         try
         {
-            movedTo = MoveAside(path);
+            movedTo = MoveAside(path, "corrupt");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -138,10 +144,24 @@ internal sealed class SaveDatabase : IDisposable
         var second = TryOpen(path, fault);
         if (second.Database is not null)
         {
-            if (emptyBesideWal && movedTo is not null && ReadOrphanWal(movedTo + "-wal") is { Count: > 0 } rows)
+            var kept = movedTo is null ? null : System.IO.Path.GetFileName(movedTo);
+            if (emptyBesideWal && movedTo is not null)
             {
-                second.Database.UpsertAll(rows);
-                Log.Write($"save: brought back {rows.Count} value(s) from the WAL kept at {movedTo}-wal");
+                var rows = ReadOrphanWal(movedTo + "-wal");
+                if (rows is { Count: > 0 })
+                {
+                    second.Database.UpsertAll(rows);
+                    Log.Write($"save: brought back {rows.Count} value(s) from the WAL kept at {movedTo}-wal");
+                    notices?.Add($"The save file was empty; progress was brought back from its log. Both were kept as {kept}.");
+                }
+                else
+                {
+                    notices?.Add($"The save file was empty and its log could not be read, so progress starts afresh. Both were kept as {kept}.");
+                }
+            }
+            else if (kept is not null)
+            {
+                notices?.Add($"The save file was damaged, so progress starts afresh. It was kept as {kept}.");
             }
 
             return second.Database;
@@ -230,7 +250,8 @@ internal sealed class SaveDatabase : IDisposable
             return null;
         }
 
-        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"pocketputt-wal-{Guid.NewGuid():N}");
+        // Read inside the data folder: the values stay where the player keeps them.
+        var folder = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(walPath)!, $".wal-read-{Guid.NewGuid():N}");
         try
         {
             if (OperatingSystem.IsWindows())
@@ -578,9 +599,9 @@ internal sealed class SaveDatabase : IDisposable
         return true;
     }
 
-    /// <summary>Renames the database (and its -wal/-shm/-journal files) to <c>NAME.corrupt-UTCSTAMP</c>.</summary>
+    /// <summary>Renames the database (and its -wal/-shm/-journal files) to <c>NAME.REASON-UTCSTAMP</c>.</summary>
     /// <returns>The new path, or null when there was nothing at <paramref name="path"/> to move.</returns>
-    private static string? MoveAside(string path)
+    internal static string? MoveAside(string path, string reason)
     {
         var isDirectory = Directory.Exists(path);
         if (!isDirectory && !File.Exists(path))
@@ -588,7 +609,7 @@ internal sealed class SaveDatabase : IDisposable
             return null;
         }
 
-        var target = FreeAsideName(path, "corrupt");
+        var target = FreeAsideName(path, reason);
         if (isDirectory)
         {
             Directory.Move(path, target);
