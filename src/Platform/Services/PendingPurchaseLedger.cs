@@ -310,14 +310,7 @@ public sealed class PendingPurchaseLedger
         try
         {
             // A leftover (or a planted link) goes first; the new file is then made, never opened.
-            File.Delete(temp);
-            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-
-            using (var stream = new FileStream(temp, options))
+            using (var stream = OwnerOnlyFile.CreateNew(temp))
             using (var writer = new StreamWriter(stream))
             {
                 writer.Write(text);
