@@ -35,7 +35,9 @@ try
             engine.Store = store;
             if (!string.IsNullOrWhiteSpace(assets))
             {
-                engine.AssetsRoot = Path.GetFullPath(assets);
+                engine.AssetsRoot = Directory.Exists(assets)
+                    ? Path.GetFullPath(assets)
+                    : throw new SettingException(AssetsVariable, assets, "no such folder.");
             }
 
             services = PlatformServices.Install(new PlatformServices(
