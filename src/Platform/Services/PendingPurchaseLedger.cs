@@ -140,8 +140,15 @@ public sealed class PendingPurchaseLedger
         }
 
         var mac = new byte[32];
-        return Convert.TryFromBase64String(entry.Mac, mac, out var length) && length == mac.Length
-            && _signer.Verify(Record(kind, entry), mac);
+        try
+        {
+            return Convert.TryFromBase64String(entry.Mac, mac, out var length) && length == mac.Length
+                && _signer.Verify(Record(kind, entry), mac);
+        }
+        catch (ObjectDisposedException)
+        {
+            return false;
+        }
     }
 
     // kind ‖ 0 ‖ purchase id ‖ 0 ‖ product id: ids never hold a zero character.
