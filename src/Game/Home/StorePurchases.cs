@@ -145,8 +145,14 @@ public sealed class StorePurchases : Component
     /// <summary>Gives back the no-ads item the store says is owned, with nothing charged.</summary>
     private void RestoreNoAds()
     {
-        storeManager.GetBuyNoAds();
-        storeManager.BuySuccess();
+        GameDataManager.Instance?.GetBuyNoads();
+
+        // At start-up the scene has not handed this component its store yet; opening it checks anyway.
+        if (storeManager is { } manager)
+        {
+            manager.NoAdsBtnCheck();
+            manager.InvokeLoadingOff();
+        }
     }
 
     private void Credit(PurchaseReceipt receipt)
