@@ -395,6 +395,7 @@ internal sealed class LedgerFile
     public List<LedgerEntry>? Unverified { get; set; }
 }
 
-[JsonSourceGenerationOptions(WriteIndented = true)]
+// Names in any case: a ledger written by an older build (unsigned) is read, and found unsigned.
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNameCaseInsensitive = true)]
 [JsonSerializable(typeof(LedgerFile))]
 internal sealed partial class LedgerJson : JsonSerializerContext;

@@ -114,8 +114,9 @@ public sealed class PurchaseDurabilityTests : IDisposable
     [Fact]
     public void AForgedLedgerEntryPaysNothing()
     {
+        // Hand-written in the shape the ledger had before it was signed.
         File.WriteAllText(Path.Combine(_home.World.TempDirectory, PendingPurchaseLedger.FileName),
-            """{ "pending": [ { "purchaseId": "free", "productId": "pocketputt.coins.5000" } ], "owned": [ { "purchaseId": "free", "productId": "pocketputt.noads" } ] }""");
+            """{ "pending": [ { "PurchaseId": "free", "ProductId": "pocketputt.coins.5000" }, { "PurchaseId": "free2", "ProductId": "pocketputt.noads" } ] }""");
         Enter(ServiceSettings.Offline);
         _home.Run(0.5f);
         Assert.Equal(0, _home.Data.i_coin);
