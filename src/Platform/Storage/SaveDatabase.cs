@@ -110,6 +110,11 @@ internal sealed class SaveDatabase : IDisposable
         // keep the pair aside before SQLite sees it, then bring back what the WAL holds.
         var emptyBesideWal = File.Exists(path) && new FileInfo(path).Length == 0
             && new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
+        if (!emptyBesideWal && WalCheck.LosesCommits(path + "-wal"))
+        {
+            KeepDamagedWal(path, notices);
+        }
+
         var attempt = emptyBesideWal
             ? OpenAttempt.Bad("the file is empty beside a WAL")
             : TryOpen(path, fault);
@@ -170,6 +175,23 @@ internal sealed class SaveDatabase : IDisposable
         trouble = second.Trouble ?? TroubleFor(SqliteCantOpen);
         Log.Write($"save: could not make a fresh database at {path} ({second.Problem}); keeping progress in memory only");
         return null;
+    }
+
+    /// <summary>SQLite will read the log only up to its damage: a copy of it all is kept for a person first.</summary>
+    private static void KeepDamagedWal(string path, List<string>? notices)
+    {
+        var kept = FreeAsideName(path + "-wal", "damaged");
+        try
+        {
+            File.Copy(path + "-wal", kept);
+            Log.Write($"save: the log {path}-wal is damaged; the values after the damage cannot be read; kept a copy at {kept}");
+            notices?.Add($"The save's log was damaged, so some recent progress was lost. A copy was kept as {System.IO.Path.GetFileName(kept)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"save: the log {path}-wal is damaged and could not be copied aside ({e.Message})");
+            notices?.Add("The save's log was damaged, so some recent progress was lost.");
+        }
     }
 
     /// <summary>

@@ -57,6 +57,53 @@ public sealed class SaveStoreNoticeTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADamagedLogIsToldAndKeptWhileAWholeOneSaysNothing(bool damage)
+    {
+        using var dir = new StorageTempDirectory();
+        using var copy = new StorageTempDirectory();
+        using (var store = SaveStore.Open(dir.Path))
+        {
+            store.SetInt("i_coin", 1);
+        }
+
+        // A game killed with several commits in its log: the files as they are at that moment.
+        using (var store = SaveStore.Open(dir.Path))
+        {
+            for (var i = 2; i <= 6; i++)
+            {
+                store.SetInt("i_coin", i);
+            }
+
+            File.Copy(dir.DatabasePath, copy.DatabasePath);
+            File.Copy(dir.DatabasePath + "-wal", copy.DatabasePath + "-wal");
+            File.Copy(dir.KeyPath, copy.KeyPath);
+        }
+
+        if (damage)
+        {
+            // One byte of the first frame's page: SQLite stops there and forgets the rest.
+            using var wal = new FileStream(copy.DatabasePath + "-wal", FileMode.Open);
+            wal.Position = 32 + 24 + 200;
+            var b = wal.ReadByte();
+            wal.Position--;
+            wal.WriteByte((byte)(b ^ 0x5A));
+        }
+
+        using var reopened = SaveStore.Open(copy.Path);
+        Assert.Null(reopened.Trouble);
+        Assert.Equal(!damage, reopened.GetInt("i_coin") == 6);
+        Assert.Equal(damage, reopened.TryTakeNotice(out var notice));
+        if (damage)
+        {
+            var kept = Assert.Single(copy.FileNames(), n => n.StartsWith("save.db-wal.damaged-", StringComparison.Ordinal));
+            Assert.Contains(kept, notice, StringComparison.Ordinal);
+            Assert.Contains("log was damaged", notice, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
     [InlineData("save.db")]
     [InlineData("save.key")]
     public void ASaveFileThatIsALinkIsNotWrittenThrough(string name)
