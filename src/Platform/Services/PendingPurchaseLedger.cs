@@ -38,6 +38,10 @@ public sealed class PendingPurchaseLedger
     private bool _fileBlocked;
     private bool _writeFailed;
 
+    // The store was running on a stand-in key (its key file unusable) when entries were signed
+    // or checked: once the real key is back they are signed and checked again.
+    private bool _keyWasStandIn;
+
     /// <param name="folder">Where the file lives; null keeps the ledger in memory only.</param>
     /// <param name="signer">The save store whose installation key signs the entries.</param>
     public PendingPurchaseLedger(string? folder, SaveStore? signer)
@@ -107,7 +111,7 @@ public sealed class PendingPurchaseLedger
         lock (_gate)
         {
             RetryKeptAside();
-            if (_writeFailed)
+            if (_writeFailed || (_keyWasStandIn && _signer is { KeyIsLasting: true }))
             {
                 Save();
             }
@@ -120,6 +124,7 @@ public sealed class PendingPurchaseLedger
     private LedgerEntry Signed(string kind, PurchaseReceipt receipt)
     {
         var entry = new LedgerEntry { PurchaseId = receipt.PurchaseId, ProductId = receipt.ProductId };
+        _keyWasStandIn |= _signer is { KeyIsLasting: false };
         try
         {
             entry.Mac = _signer is null ? null : Convert.ToBase64String(_signer.Sign(Record(kind, entry)));
@@ -132,8 +137,34 @@ public sealed class PendingPurchaseLedger
         return entry;
     }
 
+    /// <summary>The real key is back after a stand-in: signs this run's entries again and checks the kept ones.</summary>
+    private void SignAgainIfKeyIsBack()
+    {
+        if (!_keyWasStandIn || _signer is not { KeyIsLasting: true })
+        {
+            return;
+        }
+
+        _keyWasStandIn = false;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            _pending[i] = Signed(PendingKind, _pending[i].Receipt);
+        }
+
+        for (var i = 0; i < _owned.Count; i++)
+        {
+            _owned[i] = Signed(OwnedKind, _owned[i].Receipt);
+        }
+
+        var kept = new List<LedgerEntry>(_unverified);
+        _unverified.Clear();
+        Merge(new LedgerFile { Unverified = kept }, "the entries kept unchecked");
+        Log.Write("Purchases: the save key can be used again; the ledger is signed with it");
+    }
+
     private bool Checks(string kind, LedgerEntry entry)
     {
+        _keyWasStandIn |= _signer is { KeyIsLasting: false };
         if (string.IsNullOrEmpty(entry.PurchaseId) || string.IsNullOrEmpty(entry.ProductId) || entry.Mac is null || _signer is null)
         {
             return false;
@@ -309,6 +340,8 @@ public sealed class PendingPurchaseLedger
         {
             return false;
         }
+
+        SignAgainIfKeyIsBack();
 
         var text = JsonSerializer.Serialize(
             new LedgerFile { Pending = [.. _pending], Owned = [.. _owned.OrderBy(e => e.ProductId, StringComparer.Ordinal)], Unverified = [.. _unverified] },

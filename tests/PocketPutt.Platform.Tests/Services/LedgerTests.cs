@@ -155,6 +155,35 @@ public sealed class LedgerTests : IDisposable
     }
 
     [Fact]
+    public void APurchaseMadeWhileTheSaveKeyIsUnusableIsSignedWithTheRealKeyOnceItIsBack()
+    {
+        var folder = Path.Combine(_dir, "keyed");
+        using (SaveStore.Open(folder))
+        {
+        }
+
+        var keyPath = Path.Combine(folder, SaveStore.KeyFileName);
+        var key = File.ReadAllBytes(keyPath);
+        File.Delete(keyPath);
+        Directory.CreateDirectory(keyPath);
+        long now = 0;
+        using var store = SaveStore.Open(folder, new SaveStoreHooks { Clock = () => now });
+        Assert.False(store.KeyIsLasting);
+        var ledger = new PendingPurchaseLedger(_dir, store);
+        ledger.Add(new PurchaseReceipt("while-down", "pocketputt.coins.2500"), owned: false);
+
+        Directory.Delete(keyPath);
+        File.WriteAllBytes(keyPath, key);
+        now += 60_000;
+        store.RetrySaving();
+        Assert.True(store.KeyIsLasting);
+        ledger.Retry();
+
+        using var next = SaveStore.Open(folder);
+        Assert.Equal([new PurchaseReceipt("while-down", "pocketputt.coins.2500")], new PendingPurchaseLedger(_dir, next).Pending);
+    }
+
+    [Fact]
     public void ABackgroundJobThatThrowsIsLogged()
     {
         using var done = new ManualResetEventSlim();
