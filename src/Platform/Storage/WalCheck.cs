@@ -43,9 +43,15 @@ internal static class WalCheck
         var sizeIsValid = pageSize is >= 512 and <= 65536 && (pageSize & (pageSize - 1)) == 0;
         var frameLength = FrameHeaderLength + (sizeIsValid ? (int)pageSize : 512);
         var holdsFrames = wal.Length >= HeaderLength + frameLength;
-        if (magic is not (MagicLittleEndian or MagicBigEndian) || !sizeIsValid)
+        if (magic is not (MagicLittleEndian or MagicBigEndian))
         {
-            // A header SQLite cannot read drops the whole log.
+            // Not a log at all: nothing to judge (the database's own checks decide about it).
+            return false;
+        }
+
+        if (!sizeIsValid)
+        {
+            // A log's header SQLite cannot read drops the whole log.
             return holdsFrames;
         }
 
