@@ -329,9 +329,6 @@ public sealed class SaveStore : IDisposable
     /// <summary>True when the value under <paramref name="key"/> is on disk, not only kept in memory by this run.</summary>
     public bool IsSaved(string key) => !_unsaved.ContainsKey(key) && HasKey(key);
 
-    /// <summary>Values are kept in memory that are not on disk yet.</summary>
-    public bool HasUnsaved => _unsaved.Count > 0;
-
     /// <summary>While saving is down, tries the disk again once the back-off has passed; cheap otherwise.</summary>
     public void RetrySaving()
     {

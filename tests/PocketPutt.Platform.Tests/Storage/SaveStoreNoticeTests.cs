@@ -103,6 +103,27 @@ public sealed class SaveStoreNoticeTests
         }
     }
 
+    [Fact]
+    public void AnEmptyDatabaseBesideItsLogIsToldWithWhereBothWereKept()
+    {
+        using var dir = new StorageTempDirectory();
+        using var copy = new StorageTempDirectory();
+        using (var store = SaveStore.Open(dir.Path))
+        {
+            store.SetInt("i_coin", 42);
+            File.Copy(dir.DatabasePath + "-wal", copy.DatabasePath + "-wal");
+            File.Copy(dir.KeyPath, copy.KeyPath);
+        }
+
+        File.WriteAllBytes(copy.DatabasePath, []);
+        using var reopened = SaveStore.Open(copy.Path);
+        Assert.True(reopened.TryTakeNotice(out var notice));
+        Assert.Contains("save file was empty", notice, StringComparison.Ordinal);
+        var kept = Assert.Single(copy.FileNames(), n => n.StartsWith("save.db.corrupt-", StringComparison.Ordinal) && !n.EndsWith("-wal", StringComparison.Ordinal) && !n.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Contains(kept, notice, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(copy.Path, kept + "-wal")));
+    }
+
     [Theory]
     [InlineData("save.db")]
     [InlineData("save.key")]
