@@ -54,7 +54,11 @@ public sealed class EditorSceneTests : IDisposable
 
     private LiveResult Checked()
     {
-        Assert.True(_world.Host.RunUntil(() => Session.Live.Latest?.Revision == Session.Editor!.Revision, 5f));
+        // The frame after an edit asks for the check; the worker's time is the wall clock's, not the game's.
+        _world.Host.Step();
+        Session.Live.WaitIdle(TimeSpan.FromSeconds(20));
+        _world.Host.Step();
+        Assert.Equal(Session.Editor!.Revision, Session.Live.Latest?.Revision);
         return Session.Live.Latest!;
     }
 
