@@ -240,6 +240,8 @@ public sealed class EditorSession
             {
                 Message = result.Passed ? "Passed, but the stage changed since: verify again" : $"Not verified: {result.Faults.Count} fault(s)";
             }
+
+            Log.Write($"Editor: verify of '{Name}': {(result.Passed ? "pass" : "fail " + string.Join(", ", result.Faults.Select(f => f.Kind).Distinct()))}");
         }
     }
 
