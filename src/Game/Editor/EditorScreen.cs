@@ -135,6 +135,9 @@ public sealed class EditorScreen : Component, IDeskHandler, IInputHandler
     private int _checkedRevision = -1;
     private bool _verdictShown;
 
+    // The corner tool is the select tool whose press on an outline's edge adds a corner.
+    private bool _cornerTool;
+
     /// <summary>The session this screen shows (tests read it).</summary>
     public EditorSession Session => _session;
 
@@ -389,9 +392,8 @@ public sealed class EditorScreen : Component, IDeskHandler, IInputHandler
 
     public void GetBtnTool(int tool)
     {
-        var chosen = (EditorTool)Math.Min(tool, (int)EditorTool.Object + 1);
         var names = Scenes.EditorScene.ToolNames;
-        chosen = names[tool] switch
+        var chosen = names[tool] switch
         {
             "Select" => EditorTool.Select,
             "Corner" => EditorTool.Select,
@@ -412,8 +414,6 @@ public sealed class EditorScreen : Component, IDeskHandler, IInputHandler
 
         _session.Tool = chosen;
     }
-
-    private bool _cornerTool;
 
     public void GetBtnGrid()
     {

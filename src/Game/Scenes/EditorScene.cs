@@ -114,12 +114,12 @@ public static class EditorScene
             var y = -380f - (i * 150f);
             var node = GameArt.Node("Row" + i, t, Anchors.Top, new Vector2(0f, y), new Vector2(1020f, 136f));
             GameArt.Image(node, GameArt.Pill, Color.White);
-            var name = GameArt.Text(GameArt.Node("Name", node.Transform, Anchors.Left, new Vector2(30f, 22f), new Vector2(470f, 56f), Anchors.Left), "", 40f, GameArt.Ink, TextAlign.MiddleLeft);
+            var name = GameArt.Text(GameArt.Node("Name", node.Transform, Anchors.Left, new Vector2(30f, 22f), new Vector2(400f, 56f), Anchors.Left), "", 40f, GameArt.Ink, TextAlign.MiddleLeft);
             var status = GameArt.Text(GameArt.Node("Status", node.Transform, Anchors.Left, new Vector2(30f, -34f), new Vector2(980f, 44f), Anchors.Left), "", 26f, GameArt.GreyDark, TextAlign.MiddleLeft);
-            var open = Btn("Open", node.Transform, Anchors.Right, new Vector2(-440f, 22f), new Vector2(130f, 76f), "Open", () => screen.GetBtnRow(row, "open"), ButtonStyle.Primary(Small), 30f);
-            Btn("Copy", node.Transform, Anchors.Right, new Vector2(-300f, 22f), new Vector2(130f, 76f), "Copy", () => screen.GetBtnRow(row, "copy"), null, 30f);
-            Btn("Rename", node.Transform, Anchors.Right, new Vector2(-160f, 22f), new Vector2(130f, 76f), "Rename", () => screen.GetBtnRow(row, "rename"), null, 28f);
-            Btn("Delete", node.Transform, Anchors.Right, new Vector2(-25f, 22f), new Vector2(120f, 76f), "Delete", () => screen.GetBtnRow(row, "delete"), ButtonStyle.Dismiss(Small), 28f);
+            var open = Btn("Open", node.Transform, Anchors.Right, new Vector2(-485f, 22f), new Vector2(130f, 76f), "Open", () => screen.GetBtnRow(row, "open"), ButtonStyle.Primary(Small), 30f);
+            Btn("Copy", node.Transform, Anchors.Right, new Vector2(-345f, 22f), new Vector2(130f, 76f), "Copy", () => screen.GetBtnRow(row, "copy"), null, 30f);
+            Btn("Rename", node.Transform, Anchors.Right, new Vector2(-205f, 22f), new Vector2(130f, 76f), "Rename", () => screen.GetBtnRow(row, "rename"), null, 28f);
+            Btn("Delete", node.Transform, Anchors.Right, new Vector2(-75f, 22f), new Vector2(120f, 76f), "Delete", () => screen.GetBtnRow(row, "delete"), ButtonStyle.Dismiss(Small), 28f);
             screen.ListRowsUi.Add((node.GameObject, name, status, open));
         }
 
