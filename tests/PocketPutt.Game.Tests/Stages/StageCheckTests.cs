@@ -71,10 +71,10 @@ internal static class CheckFixtures
 
     public const string CupShot = """{ "shots": [ { "pull": [0, 300] } ] }""";
 
-    /// <summary>Fails naming every stage and bar it misses.</summary>
-    public static void AssertEveryBar(IReadOnlyList<StageEntry> stages, StageCheckOptions? options = null)
+    /// <summary>Fails naming every stage and bar it misses, of the stages at <paramref name="indices"/> (all when null).</summary>
+    public static void AssertEveryBar(IReadOnlyList<StageEntry> stages, StageCheckOptions? options = null, IEnumerable<int>? indices = null)
     {
-        var results = StageCheck.Run(stages, options: options ?? new StageCheckOptions { Threads = 4 });
+        var results = StageCheck.Run(stages, indices, options ?? new StageCheckOptions { Threads = 4 });
         var failures = results.Where(r => !r.Passed).SelectMany(r => r.Faults.Select(f => $"{r.File}: {f}")).ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
@@ -124,10 +124,9 @@ public sealed class StageCheckLayoutTests
     {
         Assert.Empty(StageCheckGeometry.Check(StageLoader.Parse(CheckFixtures.Box(), "fixture.json")));
 
-        // Stage 16 (a bumper through its right wall) waits for its redesign; the full check below names it.
         var faulty = ShippedStages.Files
-            .Select((f, i) => (File: Path.GetFileName(f), Faults: StageCheckGeometry.Check(StageLoader.LoadFile(f))))
-            .Where(s => s.File != "stage16.json" && s.Faults.Count > 0)
+            .Select(f => (File: Path.GetFileName(f), Faults: StageCheckGeometry.Check(StageLoader.LoadFile(f))))
+            .Where(s => s.Faults.Count > 0)
             .Select(s => $"{s.File}: {string.Join("; ", s.Faults)}");
         Assert.Empty(faulty);
     }
@@ -199,23 +198,6 @@ public sealed class StageCheckWindowTests
         Assert.Equal(200, r.RandomShots);
         Assert.True(r.RandomSinkShare < 0.01f);
     }
-}
-
-public sealed class ShippedStageCheckTests
-{
-    // The bars need only the span of a window round each shot up to its bar (2° of aim, 0.3 s of
-    // timing), not its full width, so the scans stop just past the bars; random shots and uneven
-    // frames are checked in full.
-    private static readonly StageCheckOptions Bars = new()
-    {
-        AimStepsEachWay = (int)MathF.Ceiling(2f / StageCheck.AimStep),
-        TimingStepsEachWay = 20,
-        PowerStepsEachWay = 2,
-    };
-
-    [Fact]
-    public void EveryShippedStageClearsEveryBar() =>
-        CheckFixtures.AssertEveryBar(StageEntry.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "Stages")), Bars);
 }
 
 public sealed class FullCheckTests
