@@ -8,6 +8,10 @@ using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Storage;
 using PocketPutt.Platform.UI;
+using PocketPutt.Tools;
+using Spectre.Console;
+using Spectre.Console.Cli;
+using DescriptionAttribute = System.ComponentModel.DescriptionAttribute;
 
 // A child process for the purchase crash tests: the real home scene and store over the local
 // purchase service, headless, in a data folder of the caller's. Modes:
@@ -15,14 +19,13 @@ using PocketPutt.Platform.UI;
 //                   "PAID <id>" and hang without running another frame, so the credit never lands
 //   ack-hang <dir>  start; when the game acknowledges a credited purchase, print "CREDITED" and hang
 //   start <dir>     start, let pending purchases arrive, print "COINS <n> PENDING <k>" and quit
-if (args.Length != 2)
+if (CommandLine.Read<PurchaseProbeSettings>(args, "PurchaseProbe", "A child process for the purchase crash tests.", out var exitCode) is not { } options)
 {
-    Console.Error.WriteLine("usage: PurchaseProbe pay|ack-hang|start <data folder>");
-    return 2;
+    return exitCode;
 }
 
-var mode = args[0];
-var dir = args[1];
+var mode = options.Mode;
+var dir = options.Folder;
 Log.EchoToConsole = false;
 using var store = SaveStore.Open(dir);
 var host = new HeadlessHost();
@@ -116,4 +119,18 @@ internal sealed class HangOnAcknowledge(IPurchaseService inner) : IPurchaseServi
         Console.Out.Flush();
         Thread.Sleep(Timeout.Infinite);
     }
+}
+
+internal sealed class PurchaseProbeSettings : CommandSettings
+{
+    [CommandArgument(0, "<mode>")]
+    [Description("pay, ack-hang or start.")]
+    public string Mode { get; set; } = "";
+
+    [CommandArgument(1, "<data-folder>")]
+    [Description("The save store's folder.")]
+    public string Folder { get; set; } = "";
+
+    public override ValidationResult Validate() =>
+        Mode is "pay" or "ack-hang" or "start" ? ValidationResult.Success() : ValidationResult.Error($"the mode is pay, ack-hang or start, not \"{Mode}\"");
 }

@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Globalization;
 using PocketPutt.Game.Boot;
 using PocketPutt.Game.Data;
@@ -8,21 +9,23 @@ using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Storage;
 using PocketPutt.Platform.UI;
+using PocketPutt.Tools;
+using Spectre.Console;
+using Spectre.Console.Cli;
 
 // A child process for the first-clear reward crash test, headless, in a data folder of the
 // caller's. Modes:
 //   clear <dir>  clear stage 0 with its recorded solution, print "CLEARED" once the result screen
 //                shows, and hang there without collecting, so the caller can kill the game
 //   home <dir>   start up to the home screen, let it settle, print "COINS <n> PENDING <k>" and quit
-if (args.Length != 2 || args[0] is not ("clear" or "home"))
+if (CommandLine.Read<RewardProbeSettings>(args, "RewardProbe", "A child process for the first-clear reward crash test.", out var exitCode) is not { } settings)
 {
-    Console.Error.WriteLine("usage: RewardProbe clear|home <data folder>");
-    return 2;
+    return exitCode;
 }
 
 Log.EchoToConsole = false;
-var dir = args[1];
-if (args[0] == "clear")
+var dir = settings.Folder;
+if (settings.Mode == "clear")
 {
     using var session = new GameSession(stage: 0, saveFolder: dir);
     var solution = StageLoader.LoadSolution(StageLoader.StageFiles()[0])!;
@@ -50,3 +53,17 @@ host.RunSeconds(3f);
 var data = GameDataManager.Instance!;
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"COINS {store.GetInt("i_coin")} PENDING {store.GetInt("i_pendingReward")} SHOWN {data.i_coin}"));
 return 0;
+
+internal sealed class RewardProbeSettings : CommandSettings
+{
+    [CommandArgument(0, "<mode>")]
+    [Description("clear or home.")]
+    public string Mode { get; set; } = "";
+
+    [CommandArgument(1, "<data-folder>")]
+    [Description("The save store's folder.")]
+    public string Folder { get; set; } = "";
+
+    public override ValidationResult Validate() =>
+        Mode is "clear" or "home" ? ValidationResult.Success() : ValidationResult.Error($"the mode is clear or home, not \"{Mode}\"");
+}

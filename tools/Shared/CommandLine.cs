@@ -27,9 +27,18 @@ internal static class CommandLine
     public static CommandSettings? Read<TDefault>(string[] args, string name, string description, Action<IConfigurator>? commands, out int exitCode)
         where TDefault : CommandSettings
     {
-        s_read = null;
         var app = new CommandApp<Capture<TDefault>>();
         app.WithDescription(description);
+        return Run(app, args, name, commands, out exitCode);
+    }
+
+    /// <summary>For a tool made only of named commands, added by <paramref name="commands"/> as <see cref="Capture{T}"/>.</summary>
+    public static CommandSettings? Read(string[] args, string name, Action<IConfigurator> commands, out int exitCode) =>
+        Run(new CommandApp(), args, name, commands, out exitCode);
+
+    private static CommandSettings? Run(ICommandApp app, string[] args, string name, Action<IConfigurator>? commands, out int exitCode)
+    {
+        s_read = null;
         app.Configure(c =>
         {
             c.SetApplicationName(name);
