@@ -55,16 +55,8 @@ public static class ShippedStages
 
     private static Vector2 ToXY(Vector3 p) => new(p.X, p.Y);
 
-    // The bars need only the span of a window round each shot up to its bar (2° of aim, 0.3 s of
-    // timing), not its full width, so the scans stop just past the bars; random shots and uneven
-    // frames are checked in full.
-    private static readonly StageCheckOptions Bars = new()
-    {
-        AimStepsEachWay = (int)MathF.Ceiling(2f / StageCheck.AimStep),
-        TimingStepsEachWay = 20,
-        PowerStepsEachWay = 2,
-        Threads = (Environment.ProcessorCount + Groups - 1) / Groups,
-    };
+    // The groups together take about the machine's cores.
+    private static readonly StageCheckOptions Bars = CheckFixtures.ToTheBars(threads: (Environment.ProcessorCount + Groups - 1) / Groups);
 
     // Every stage is loaded once for all the rows: a stage's index decides whether it may sink easily.
     private static readonly Lazy<List<StageEntry>> Checked = new(() => StageEntry.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "Stages")));

@@ -71,6 +71,26 @@ internal static class CheckFixtures
 
     public const string CupShot = """{ "shots": [ { "pull": [0, 300] } ] }""";
 
+    /// <summary>
+    /// The bars need only the span of a window round each shot up to its bar (2° of aim, 0.3 s of
+    /// timing), not its full width, so these scans stop just past the bars: a stage passes or fails
+    /// as it would with full scans, in a fraction of the replays. Random shots and uneven frames
+    /// are as given (the checker's own numbers when not).
+    /// </summary>
+    public static StageCheckOptions ToTheBars(int threads, int? randomShots = null, int? jitterRuns = null)
+    {
+        var full = new StageCheckOptions();
+        return new StageCheckOptions
+        {
+            AimStepsEachWay = (int)MathF.Ceiling(full.MinAimDegrees / StageCheck.AimStep),
+            TimingStepsEachWay = (int)MathF.Round(full.MinTimingSeconds / PocketPutt.Platform.Hosting.HeadlessHost.FrameSeconds) + 2,
+            PowerStepsEachWay = 2,
+            RandomShots = randomShots ?? full.RandomShots,
+            JitterRuns = jitterRuns ?? full.JitterRuns,
+            Threads = threads,
+        };
+    }
+
     /// <summary>Fails naming every stage and bar it misses, of the stages at <paramref name="indices"/> (all when null).</summary>
     public static void AssertEveryBar(IReadOnlyList<StageEntry> stages, StageCheckOptions? options = null, IEnumerable<int>? indices = null)
     {
@@ -88,7 +108,7 @@ internal static class CheckFixtures
             StageEntry.Load(ShippedStages.Files[1]),
             StageEntry.FromJson("fixture.json", stage, solution),
         };
-        return StageCheck.Run(entries, [2], options ?? new StageCheckOptions { RandomShots = 100, JitterRuns = 2, Threads = 4 })[0];
+        return StageCheck.Run(entries, [2], options ?? ToTheBars(threads: 4, randomShots: 100, jitterRuns: 2))[0];
     }
 }
 
@@ -212,7 +232,7 @@ public sealed class FullCheckTests
             StageEntry.FromJson("fair.json", CheckFixtures.Box(), CheckFixtures.BankShot),
             StageEntry.FromJson("broken.json", CheckFixtures.Box(objects: """{ "type": "minus", "shape": { "box": { "center": [5.1, -4], "size": [2, 0.6], "angle": -20 } } }"""), CheckFixtures.BankShot),
         };
-        var e = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => CheckFixtures.AssertEveryBar(stages, new StageCheckOptions { RandomShots = 40, JitterRuns = 1, Threads = 4 }));
+        var e = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => CheckFixtures.AssertEveryBar(stages, CheckFixtures.ToTheBars(threads: 4, randomShots: 40, jitterRuns: 1)));
         Assert.Contains("broken.json: ObjectInWall", e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("fair.json", e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("stage0", e.Message, StringComparison.Ordinal);
