@@ -68,26 +68,26 @@ void Tap(Component widget)
 switch (mode)
 {
     case "pay":
-    {
-        RunFor(0.8f);
-        var storeManager = engine.Scenes.ActiveScene.Find(StoreBuilder.StoreName)!.GetComponent<StoreManager>()!;
-        storeManager.PopupOpen();
-        RunFor(0.5f);
-        var buy = storeManager.rt_popup.Transform.Find(GameArt.PanelBody)!.Find(StoreBuilder.PackName(1))!.Find(StoreBuilder.BuyName)!.GameObject.GetComponent<Button>()!;
-        Tap(buy);
-        Tap(PurchaseSheet.Current!.ConfirmButton);
-
-        // From here no frame runs: the answer waits in the dispatcher, never credited.
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (ledger.Pending.Count == 0 && DateTime.UtcNow < until)
         {
-            Thread.Sleep(5);
-        }
+            RunFor(0.8f);
+            var storeManager = engine.Scenes.ActiveScene.Find(StoreBuilder.StoreName)!.GetComponent<StoreManager>()!;
+            storeManager.PopupOpen();
+            RunFor(0.5f);
+            var buy = storeManager.rt_popup.Transform.Find(GameArt.PanelBody)!.Find(StoreBuilder.PackName(1))!.Find(StoreBuilder.BuyName)!.GameObject.GetComponent<Button>()!;
+            Tap(buy);
+            Tap(PurchaseSheet.Current!.ConfirmButton);
 
-        Console.WriteLine(ledger.Pending.Count == 1 ? "PAID " + ledger.Pending[0].PurchaseId : "NOT PAID");
-        Thread.Sleep(Timeout.Infinite);
-        return 1;
-    }
+            // From here no frame runs: the answer waits in the dispatcher, never credited.
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (ledger.Pending.Count == 0 && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(5);
+            }
+
+            Console.WriteLine(ledger.Pending.Count == 1 ? "PAID " + ledger.Pending[0].PurchaseId : "NOT PAID");
+            Thread.Sleep(Timeout.Infinite);
+            return 1;
+        }
 
     case "ack-hang":
     case "start":
