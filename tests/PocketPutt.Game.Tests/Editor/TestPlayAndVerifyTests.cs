@@ -40,7 +40,9 @@ public sealed class TestPlayAndVerifyTests
         Assert.True(StageCheck.Clears([StageRegistry.ToTemplate(entry.Data!, 0, file)], 0, entry.Solution!.Shots));
     }
 
+    // The checker on four threads for some seconds: over a minute of machine time.
     [Fact]
+    [Trait("Category", "Slow")]
     public async Task VerifyOnAWorkerThreadGivesTheCheckerToolsVerdictOnTheSameFile()
     {
         var root = TempFolder();
