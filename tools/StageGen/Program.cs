@@ -143,10 +143,10 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
     private static string Write(string folder, GeneratedStage stage)
     {
         var path = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"gen-{stage.Seed}-b{stage.Band}.json"));
-        StageWriter.Write(path, stage.Stage, stage.Solution);
+        StageGenerator.WriteFiles(path, stage.Stage, stage.Solution);
         var back = StageLoader.LoadFile(path);
         var solution = StageLoader.LoadSolution(path);
-        if (StageWriter.ToJson(back) != StageWriter.ToJson(stage.Stage) || solution is null || StageWriter.ToJson(solution) != StageWriter.ToJson(stage.Solution))
+        if (StageWriter.Write(back) != StageWriter.Write(stage.Stage) || solution is null || StageWriter.Write(solution) != StageWriter.Write(stage.Solution))
         {
             throw new InvalidDataException($"{path} does not read back as it was written");
         }

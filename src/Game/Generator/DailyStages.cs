@@ -296,7 +296,7 @@ public sealed class DailyStages : IDisposable
             return 2;
         }
 
-        StageWriter.Write(args[1], made.Stage, made.Solution);
+        StageGenerator.WriteFiles(args[1], made.Stage, made.Solution);
         return 0;
     }
 
@@ -393,7 +393,7 @@ public sealed class DailyStages : IDisposable
 
         try
         {
-            StageWriter.Write(path, made.Stage, made.Solution);
+            StageGenerator.WriteFiles(path, made.Stage, made.Solution);
         }
         catch (IOException e)
         {

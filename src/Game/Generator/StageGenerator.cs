@@ -234,6 +234,18 @@ public static class StageGenerator
         return result;
     }
 
+    /// <summary>Writes a stage file and its solution beside it, each in whole or not at all.</summary>
+    public static void WriteFiles(string stagePath, StageData stage, StageSolution solution)
+    {
+        ArgumentNullException.ThrowIfNull(stagePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(stagePath))!);
+        StageWriter.WriteFileAtomically(stagePath, StageWriter.Write(stage));
+        StageWriter.WriteFileAtomically(SolutionPath(stagePath), StageWriter.Write(solution));
+    }
+
+    /// <summary>The solution file beside a stage file.</summary>
+    public static string SolutionPath(string stagePath) => Path.ChangeExtension(stagePath, null) + StageLoader.SolutionSuffix;
+
     /// <summary>Kinds of course object a stage uses: bunkers count as one, coins do not count.</summary>
     public static int KindsOf(StageData stage)
     {

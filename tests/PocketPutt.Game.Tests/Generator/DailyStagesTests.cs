@@ -43,7 +43,7 @@ public sealed class DailyStagesTests
                 made = day.Stage!;
                 file = first.CachePath(Monday)!;
                 Assert.Equal(Path.Combine(dir, "stages", "daily", "2026-12-21.v" + StageGenerator.Version + ".json"), file);
-                Assert.Equal(StageWriter.ToJson(made), File.ReadAllText(file));
+                Assert.Equal(StageWriter.Write(made), File.ReadAllText(file));
                 Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(file)!, "*.tmp"));
             }
 
@@ -53,7 +53,7 @@ public sealed class DailyStagesTests
             var cached = WaitFor(again.Week[0]);
             Assert.Equal(DailyState.Ready, cached.State);
             Assert.True(cached.FromCache);
-            Assert.Equal(StageWriter.ToJson(made), StageWriter.ToJson(cached.Stage!));
+            Assert.Equal(StageWriter.Write(made), StageWriter.Write(cached.Stage!));
 
             // Played in the game scene: the clear pays once, and saves the day's best and the streak.
             var shots = StageLoader.LoadSolution(file)!.Shots;

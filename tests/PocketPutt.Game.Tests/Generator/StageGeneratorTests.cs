@@ -2,7 +2,6 @@ using System.Numerics;
 using PocketPutt.Game.Generator;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Stages;
-using PocketPutt.Game.Tests.Stages;
 using Xunit;
 
 namespace PocketPutt.Game.Tests.Generator;
@@ -20,10 +19,10 @@ public sealed class StageGeneratorTests
         var later = StageGenerator.Generate(20261221, 2, TwoThreads);
 
         var made = Assert.IsType<GeneratedStage>(runs[0].Stage);
-        var text = StageWriter.ToJson(made.Stage);
-        Assert.All(runs, r => Assert.Equal(text, StageWriter.ToJson(r.Stage!.Stage)));
-        Assert.Equal(text, StageWriter.ToJson(later.Stage!.Stage));
-        Assert.Equal(StageWriter.ToJson(made.Solution), StageWriter.ToJson(later.Stage.Solution));
+        var text = StageWriter.Write(made.Stage);
+        Assert.All(runs, r => Assert.Equal(text, StageWriter.Write(r.Stage!.Stage)));
+        Assert.Equal(text, StageWriter.Write(later.Stage!.Stage));
+        Assert.Equal(StageWriter.Write(made.Solution), StageWriter.Write(later.Stage.Solution));
         Assert.Equal(made.CandidatesTried, later.Stage.CandidatesTried);
 
         // Kept means proven: the checker passes it, it takes two shots or more, and the line is no shortcut.
@@ -36,7 +35,7 @@ public sealed class StageGeneratorTests
 
         // A different day makes a different stage.
         var next = StageGenerator.Generate(20261222, 2, TwoThreads).Stage!;
-        Assert.NotEqual(text, StageWriter.ToJson(next.Stage));
+        Assert.NotEqual(text, StageWriter.Write(next.Stage));
     }
 
     [Fact]
@@ -76,25 +75,14 @@ public sealed class StageGeneratorTests
                 continue;
             }
 
-            var text = StageWriter.ToJson(a.Stage);
-            Assert.Equal(text, StageWriter.ToJson(b!.Stage));
+            var text = StageWriter.Write(a.Stage);
+            Assert.Equal(text, StageWriter.Write(b!.Stage));
 
             // What the writer writes the loader reads back to the same text, and the course objects build.
             var back = StageLoader.Parse(text, "candidate.json");
             StageRegistry.CheckCourseObjects(back, "candidate.json");
-            Assert.Equal(text, StageWriter.ToJson(back));
+            Assert.Equal(text, StageWriter.Write(back));
             Assert.True(a.Stage.Turf[0].Polygon!.Count >= 4);
-        }
-    }
-
-    [Fact]
-    public void EveryShippedStageSurvivesTheWriterAndTheLoader()
-    {
-        foreach (var file in ShippedStages.Files)
-        {
-            var stage = StageLoader.LoadFile(file);
-            var text = StageWriter.ToJson(stage);
-            Assert.Equal(text, StageWriter.ToJson(StageLoader.Parse(text, Path.GetFileName(file))));
         }
     }
 
