@@ -201,6 +201,8 @@ public sealed class StageCheckWindowTests
     }
 }
 
+// Every shipped stage is replayed hundreds of times with an unsteady hand: slow, so the plain run skips it.
+[Trait("Category", "Slow")]
 public sealed class ShippedStageCheckTests
 {
     // The bars need only the span of a window round each shot up to its bar (2° of aim, 0.3 s of
