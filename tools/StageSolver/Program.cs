@@ -12,10 +12,17 @@ using PocketPutt.Tools.StageSolver;
 // each shot also gets a wait after the gate opens, so the search can time it.
 // Usage: StageSolver <stages folder> [--beam N] [--samples N] [--seed N] [--out folder] [stage index ...]
 //        StageSolver preview <stages folder> <stage index> <png> [frames]
+//        StageSolver centre <stages folder> <stage index ...>
 if (args.Length >= 4 && args[0] == "preview")
 {
     return Preview.Run(Path.GetFullPath(args[1]), int.Parse(args[2], CultureInfo.InvariantCulture), args[3],
         args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 120);
+}
+
+// Moves each shot of the recorded solutions to the middle of the widest run of aims, pulls and waits that clear.
+if (args.Length >= 3 && args[0] == "centre")
+{
+    return Centre.Run(Path.GetFullPath(args[1]), args.Skip(2).Select(a => int.Parse(a, CultureInfo.InvariantCulture)));
 }
 
 // Replays a stage's recorded solution and says how it ends; with "nodelay" every wait is dropped,

@@ -14,10 +14,12 @@ namespace PocketPutt.Game.Headless;
 /// </summary>
 public static partial class StageCheck
 {
-    // The drawn extent of the ball, and of the hole with its flag, in world units about their centres.
+    // The drawn extent of the ball, of the cup with its rim, and of the pole with its flag, in
+    // world units about the ball's and the hole's centres.
     private const float BallExtent = 0.5f;
-    private static readonly Vector2 HoleLow = new(-0.75f, -0.75f);
-    private static readonly Vector2 HoleHigh = new(1.13f, 2.36f);
+    private const float CupExtent = 0.75f;
+    private static readonly Vector2 FlagLow = new(-0.05f, 0f);
+    private static readonly Vector2 FlagHigh = new(1.13f, 2.36f);
 
     /// <summary>
     /// The longest cycle among the stage's moving parts without <see cref="Period"/>'s cap (at most
@@ -256,7 +258,8 @@ public static partial class StageCheck
             var things = new List<(string Name, Rect Rect)>
             {
                 ("the ball", OnScreen(s.BallPosition - new Vector2(BallExtent), s.BallPosition + new Vector2(BallExtent))),
-                ("the hole", OnScreen(hole + HoleLow, hole + HoleHigh)),
+                ("the hole", OnScreen(hole - new Vector2(CupExtent), hole + new Vector2(CupExtent))),
+                ("the flag", OnScreen(hole + FlagLow, hole + FlagHigh)),
             };
             things.AddRange(objects.Select(o => (o.Name, OnScreen(o.Min, o.Max))));
             foreach (var (name, rect) in things)

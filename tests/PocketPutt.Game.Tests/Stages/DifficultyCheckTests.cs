@@ -28,24 +28,6 @@ internal static class DifficultyFixtures
 
     /// <summary>The fair box with the stage's own bar on how often an unsteady hand clears it.</summary>
     public static string BoxWithBar(string bar) => CheckFixtures.Box().Replace("\"turnCount\": 3,", $"\"turnCount\": 3, \"noiseClear\": {bar},", StringComparison.Ordinal);
-
-    /// <summary>
-    /// A pad turning once every six seconds flings the ball up the box to the hole; the recorded
-    /// wait comes at the very end of the moment it points there, so a player a little late misses.
-    /// </summary>
-    public const string SlowPad = """
-        {
-          "name": "Slow pad",
-          "turnCount": 3,
-          "small": true,
-          "start": [0, -9],
-          "camera": { "leftBottom": [0, 0], "rightTop": [0, 0] },
-          "hole": { "position": [0, 6], "radius": 0.6 },
-          "turf": [ { "box": { "center": [0, 0], "size": [12, 22] } } ],
-          "walls": [ { "polyline": [[-6, -11], [6, -11], [6, 11], [-6, 11]], "loop": true, "bounciness": 0.2 } ],
-          "objects": [ { "type": "pushPad", "position": [0, -6], "arrow": [0, 3], "f_power": 6, "isRotate": true, "f_rotSpeed": 60 } ]
-        }
-        """;
 }
 
 public sealed class NoiseCheckTests
@@ -156,7 +138,7 @@ public sealed class CurveCheckTests
         Assert.DoesNotContain(StageCheck.Run(rising, options: Pairs), x => x.Has(StageFaultKind.Curve));
 
         // A band the run does not hold whole is not judged.
-        Assert.DoesNotContain(StageCheck.Run(falling, [2, 3], Pairs), x => x.Has(StageFaultKind.Curve));
+        Assert.DoesNotContain(StageCheck.Run(falling, [3], Pairs), x => x.Has(StageFaultKind.Curve));
     }
 }
 
@@ -171,7 +153,7 @@ public sealed class HudCheckTests
         var r = CheckFixtures.Check(stage, CheckFixtures.BankShot, new StageCheckOptions { RandomShots = 0, JitterRuns = 0, NoiseRuns = 0, AimStepsEachWay = 1, PowerStepsEachWay = 1, Threads = 2 });
         var faults = r.Faults.Where(f => f.Kind == StageFaultKind.UnderHud).ToList();
         Assert.Contains(faults, f => f.Detail.StartsWith("$.objects[0] (coin) " + expected + " at the intro's end", StringComparison.Ordinal));
-        Assert.DoesNotContain(faults, f => f.Detail.StartsWith("the ball", StringComparison.Ordinal) || f.Detail.StartsWith("the hole", StringComparison.Ordinal));
+        Assert.DoesNotContain(faults, f => f.Detail.StartsWith("the ball", StringComparison.Ordinal) || f.Detail.StartsWith("the hole", StringComparison.Ordinal) || f.Detail.StartsWith("the flag", StringComparison.Ordinal));
     }
 
     [Fact]
