@@ -26,11 +26,12 @@ public sealed class GameSession : IDisposable
     private readonly bool _ownsFolder;
 
     /// <param name="saveFolder">Where the saved data lives; a temporary folder, removed afterwards, by default.</param>
+    /// <param name="request">A stage from outside the registry to play instead of <paramref name="stage"/>.</param>
     /// <param name="unsaved">
     /// No saved data at all (settings read as their defaults, nothing is kept): opening a store costs
     /// more than playing a shot, so the checker's many short replays go without one.
     /// </param>
-    public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null, string? saveFolder = null, bool unsaved = false)
+    public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null, string? saveFolder = null, StagePlayRequest? request = null, bool unsaved = false)
     {
         Log.EchoToConsole = false;
         _ownsFolder = saveFolder is null && !unsaved;
@@ -51,6 +52,7 @@ public sealed class GameSession : IDisposable
         catalogue?.Invoke(Balls);
         Data.i_selectedStage = stage;
         Data.i_selectedBall = ball;
+        StagePlayRequest.Current = request;
 
         Host.Engine.Scenes.Register(SceneName, () =>
         {
