@@ -167,7 +167,7 @@ public static class PlayfieldBuilder
         GameArt.Image(panelRect, null, Color.Clear, blocksPointer: true);
 
         var padRect = GameArt.Node("TouchPad", panelRect.Transform, Anchors.Centre, Vector2.Zero, new Vector2(200f, 200f));
-        var pad = padRect.GameObject.AddComponent(new TouchPad { go_arrow = arrow, go_noshoot = noShoot });
+        var pad = padRect.GameObject.AddComponent(new TouchPad { go_arrow = arrow, go_noshoot = noShoot, gauge = PowerGauge.Create(ArrowOrder - 1) });
 
         // Added last, so the pad has woken (and published itself) before the panel hides it.
         var panel = panelRect.GameObject.AddComponent(new TouchPanel { myTouchPad = pad });
