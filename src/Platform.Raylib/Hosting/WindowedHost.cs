@@ -13,6 +13,7 @@ public sealed class WindowedHostOptions
     public const string SmokeFramesVariable = "POCKETPUTT_SMOKE_FRAMES";
     public const string ScreenshotVariable = "POCKETPUTT_SCREENSHOT";
     public const string SmokeInputVariable = "POCKETPUTT_SMOKE_INPUT";
+    public const string SmokeKeysVariable = "POCKETPUTT_SMOKE_KEYS";
     public const string MsaaVariable = "POCKETPUTT_MSAA";
 
     public int Width { get; init; } = 540;
@@ -44,9 +45,13 @@ public sealed class WindowedHostOptions
     /// <summary>Pointer events come from here; null means the mouse.</summary>
     public IPointerInputSource? Input { get; init; }
 
+    /// <summary>Scripted key presses on top of the real keyboard; null for none.</summary>
+    public ScriptedKeys? Keys { get; init; }
+
     /// <summary>
     /// Defaults plus the smoke-run variables: POCKETPUTT_SMOKE_FRAMES, POCKETPUTT_SCREENSHOT and
     /// POCKETPUTT_SMOKE_INPUT (a pointer script, see <see cref="ScriptedPointerSource.Parse"/>),
+    /// POCKETPUTT_SMOKE_KEYS (a key script, see <see cref="ScriptedKeys.Parse"/>),
     /// and POCKETPUTT_MSAA (1 or 0) to force antialiasing on or off.
     /// </summary>
     public static WindowedHostOptions FromEnvironment()
@@ -73,12 +78,14 @@ public sealed class WindowedHostOptions
 
         var shot = Environment.GetEnvironmentVariable(ScreenshotVariable);
         var script = Environment.GetEnvironmentVariable(SmokeInputVariable);
+        var keys = Environment.GetEnvironmentVariable(SmokeKeysVariable);
         return new WindowedHostOptions
         {
             SmokeFrames = frames,
             Msaa = msaa,
             ScreenshotPath = string.IsNullOrWhiteSpace(shot) ? null : Path.GetFullPath(shot),
             Input = string.IsNullOrWhiteSpace(script) ? null : ScriptedPointerSource.Parse(script),
+            Keys = string.IsNullOrWhiteSpace(keys) ? null : ScriptedKeys.Parse(keys),
         };
     }
 }
@@ -333,6 +340,7 @@ public sealed class WindowedHost : IDisposable
 
         _inputs.Clear();
         _keys.Poll(_inputs);
+        _options.Keys?.Poll(Engine.Time, _inputs);
         foreach (var e in _inputs)
         {
             Engine.EnqueueInput(e);
