@@ -135,7 +135,7 @@ public class ArtTests
         var img = ring.Image;
         var centre = Px(img, img.Width / 2, img.Height / 2);
         Assert.Equal((int)MathF.Round(fillAlpha * 255f), centre.A);
-        Assert.Equal(0, centre.R);
+        Assert.True(centre.A == 0 || centre.R == 0, $"the middle shows the outline's white: {centre}");
         Assert.Equal((255, 255), (Px(img, img.Width / 2, 2).R, Px(img, img.Width / 2, 2).A));
     }
 
