@@ -13,7 +13,7 @@ internal static class Preview
     {
         var dir = Directory.CreateTempSubdirectory("pocketputt-preview-").FullName;
         using var store = SaveStore.Open(Path.Combine(dir, "save"));
-        var options = new WindowedHostOptions { SmokeFrames = frames, ScreenshotPath = Path.GetFullPath(png), Seed = 1 };
+        var options = new WindowedHostOptions { FixedSize = true, SmokeFrames = frames, ScreenshotPath = Path.GetFullPath(png), Seed = 1 };
         return WindowedHost.Run(engine =>
         {
             engine.Store = store;

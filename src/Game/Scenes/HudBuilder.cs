@@ -141,7 +141,7 @@ public static class HudBuilder
         topBar.AnchorMin = Anchors.TopLeft;
         topBar.AnchorMax = Anchors.TopRight;
 
-        var counter = BuildShotCounter(root.Transform);
+        var counter = BuildShotCounter(root.Transform, out var counterBall);
         var wallet = BuildWallet(root.Transform, out var walletIcon);
         var (readyStrip, readyText) = BuildReadyBanner(root.Transform);
 
@@ -186,6 +186,7 @@ public static class HudBuilder
             img_raBG = readyStrip,
             tmp_dbug = debugText,
             tmp_ballCount = counter,
+            img_countBall = counterBall,
             f_countFont = CountFont,
             f_readySlots = ReadySlots,
             color_ballOver = BallOver,
@@ -231,13 +232,13 @@ public static class HudBuilder
         };
     }
 
-    private static Label BuildShotCounter(Transform parent)
+    private static Label BuildShotCounter(Transform parent, out Image ball)
     {
         // The count's box starts right of the ball icon, so no text reaches over it.
         var chip = GameArt.Node(ShotCounterName, parent, Anchors.Top, new Vector2(0f, -135f), new Vector2(370f, 140f));
         GameArt.Image(chip, GameArt.Pill, GameArt.TurquoiseDark);
         var icon = GameArt.Node("Ball", chip.Transform, Anchors.Left, new Vector2(54f, 0f), new Vector2(84f, 84f));
-        GameArt.Image(icon, GameArt.Ball, Color.White);
+        ball = GameArt.Image(icon, GameArt.Ball, Color.White);
         var text = GameArt.Node("Count", chip.Transform, Anchors.Centre, new Vector2(50f, 0f), new Vector2(250f, 120f));
         return GameArt.Text(text, "0/0", CountFont, Color.White);
     }
@@ -276,7 +277,9 @@ public static class HudBuilder
         var stage = GameArt.Text(StageInfo(body), "Stage0", StageLine);
 
         var popup = root.GameObject.AddComponent(new SettingBtn { img_fade = fade, rt_popup = panel, tmp_stageInfo = stage });
-        var resume = GameArt.Button("Resume", body, Anchors.Bottom, new Vector2(0f, 500f), "Resume", ButtonStyle.Secondary(MenuRow), popup.PopupClose);
+        // Play does not stop behind the menu, so its first button says it closes the menu, not that it resumes.
+        GameArt.Text(GameArt.Node("Note", body, Anchors.Bottom, new Vector2(0f, 640f), new Vector2(720f, 70f)), "Play goes on behind this menu", 40f, GameArt.GreyDark);
+        var resume = GameArt.Button("Resume", body, Anchors.Bottom, new Vector2(0f, 500f), "Back to play", ButtonStyle.Secondary(MenuRow), popup.PopupClose);
         var retry = GameArt.Button("Retry", body, Anchors.Bottom, new Vector2(0f, 320f), "Retry", ButtonStyle.Primary(MenuRow), () => loader.GetBtnSceneMove("Game"));
         var home = GameArt.Button("Home", body, Anchors.Bottom, new Vector2(0f, 140f), "Home", ButtonStyle.Quiet(MenuRow), () => loader.GetBtnSceneMove("Home"));
 

@@ -12,6 +12,15 @@ public sealed class SoundManager : Component
     public const string EffectFolder = "Sounds/SFX/";
     public const string EffectOnKey = "EffectOn";
 
+    /// <summary>The effects slider's last value above 0 (0 to 100); "EffectOn" false is the slider at 0.</summary>
+    public const string EffectVolumeKey = "EffectVolume";
+
+    /// <summary>The music slider (0 to 100); 0 is no music.</summary>
+    public const string MusicVolumeKey = "MusicVolume";
+
+    public const int DefaultEffectVolume = 100;
+    public const int DefaultMusicVolume = 60;
+
     /// <summary>The channel pool, set by the scene; earlier channels are used first.</summary>
     public List<AudioChannel> effectChannel = [];
 
@@ -19,10 +28,52 @@ public sealed class SoundManager : Component
 
     public bool isEffectOn;
 
+    /// <summary>The effects volume the slider last had above 0, kept while effects are off.</summary>
+    public int i_effectVolume = DefaultEffectVolume;
+
+    public int i_musicVolume = DefaultMusicVolume;
+
     // Effects whose files are there but could not be read: they stay silent without a log line each time.
     private readonly HashSet<string> _unreadable = new(StringComparer.Ordinal);
 
     public static SoundManager? Instance { get => EngineLocal<SoundManager>.Value; set => EngineLocal<SoundManager>.Value = value; }
+
+    /// <summary>What the effects slider shows: its volume while effects are on, 0 while they are off.</summary>
+    public int EffectSliderValue => isEffectOn ? i_effectVolume : 0;
+
+    /// <summary>
+    /// A slider's 0 to 100 as a gain. Loudness follows the square, so the slider's middle sounds
+    /// about half as loud rather than nearly full.
+    /// </summary>
+    public static float Gain(int _percent)
+    {
+        var t = Math.Clamp(_percent, 0, 100) / 100f;
+        return t * t;
+    }
+
+    /// <summary>
+    /// The effects slider moved: 0 switches effects off and keeps the last volume for when they
+    /// come back; anything else switches them on at that volume. Saved at once.
+    /// </summary>
+    public void SetEffectVolume(int _percent)
+    {
+        var value = Math.Clamp(_percent, 0, 100);
+        isEffectOn = value > 0;
+        if (value > 0)
+        {
+            i_effectVolume = value;
+            Prefs.SetInt(EffectVolumeKey, value);
+        }
+
+        DataSave();
+        ApplyEffectVolume();
+    }
+
+    public void SetMusicVolume(int _percent)
+    {
+        i_musicVolume = Math.Clamp(_percent, 0, 100);
+        Prefs.SetInt(MusicVolumeKey, i_musicVolume);
+    }
 
     /// <summary>
     /// Plays effect <paramref name="_keyName"/> on the first idle channel. False when effects are off
@@ -55,6 +106,7 @@ public sealed class SoundManager : Component
             }
 
             channel.Clip = clip;
+            channel.Volume = Gain(i_effectVolume);
             channel.Play();
             return true;
         }
@@ -102,7 +154,25 @@ public sealed class SoundManager : Component
         }
 
         isEffectOn = Prefs.GetBool(EffectOnKey, true);
+
+        // A volume of 0 is never kept: off is "EffectOn", so switching on always has something to come back to.
+        i_effectVolume = Prefs.GetInt(EffectVolumeKey, DefaultEffectVolume) is var v and > 0 and <= 100 ? v : DefaultEffectVolume;
+        i_musicVolume = Math.Clamp(Prefs.GetInt(MusicVolumeKey, DefaultMusicVolume), 0, 100);
         GameObject.DontDestroyOnLoad(GameObject);
+    }
+
+    private void ApplyEffectVolume()
+    {
+        // Effects already playing follow the slider; switching off lets them play out.
+        if (!isEffectOn)
+        {
+            return;
+        }
+
+        foreach (var channel in effectChannel)
+        {
+            channel.Volume = Gain(i_effectVolume);
+        }
     }
 
     protected override void OnDestroy()
