@@ -74,7 +74,7 @@ public static class HomeScene
     private static readonly Color StarOff = Color.White.WithAlpha(0.45f);
     private static readonly ButtonStyle MenuStyle = ButtonStyle.Secondary(new Vector2(330f, 140f));
     private static readonly ButtonStyle CloseStyle = ButtonStyle.Dismiss(new Vector2(420f, 130f), 60f);
-    private static readonly Vector2 SettingsSize = new(940f, 1320f);
+    private static readonly Vector2 SettingsSize = new(940f, 1150f);
     private static readonly Vector2 HalfButton = new(400f, 130f);
 
     private static readonly TextStyle GridLabel = new(64f, Color.White);
@@ -354,7 +354,7 @@ public static class HomeScene
         GameArt.Image(GameArt.Node("Face", knob.Transform, Anchors.Centre, Vector2.Zero, new Vector2(60f, 60f)), GameArt.Pill, Color.White);
 
         // The slider comes before the button: presses and drags go to it, clicks and the focus to the button.
-        var slider = node.GameObject.AddComponent(new Slider { FillRect = fill, HandleRect = knob, KeyStep = 10 });
+        var slider = node.GameObject.AddComponent(new Slider { TrackRect = track, FillRect = fill, HandleRect = knob, KeyStep = 10 });
         node.GameObject.AddComponent<Button>().TargetGraphic = hit;
         return slider;
     }

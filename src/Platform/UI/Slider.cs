@@ -19,6 +19,9 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     /// <summary>How far one key press moves the value.</summary>
     public int KeyStep { get; set; } = 10;
 
+    /// <summary>The visible track, whose ends are the ends of the range; the slider's own rectangle when unset.</summary>
+    public RectTransform? TrackRect { get; set; }
+
     /// <summary>The filled part of the track: its right anchor follows the value.</summary>
     public RectTransform? FillRect { get; set; }
 
@@ -72,7 +75,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 
     private void SetFromScreen(Vector2 screen)
     {
-        var rect = GameObject.GetComponent<RectTransform>();
+        var rect = TrackRect ?? GameObject.GetComponent<RectTransform>();
         if (rect is null || !RectTransform.ScreenPointToLocalPointInRectangle(rect, screen, null, out var local))
         {
             return;
