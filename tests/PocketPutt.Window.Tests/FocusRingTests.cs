@@ -24,6 +24,9 @@ public sealed class FocusRingTests : IDisposable
         var (code, output) = GameProcess.RunToEnd(psi, TimeSpan.FromSeconds(60));
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
+        // Drawn with the font the game ships, whatever the machine has.
+        Assert.Contains("Render: font " + Path.Combine(Path.GetDirectoryName(GameProcess.GamePath)!, "assets", "Fonts", "DejaVuSans-Bold.ttf"), output);
+
         var png = Png.Read(shot);
         int label = 0, fill = 0, gold = 0;
         for (var x = PlayX - 90; x <= PlayX + 90; x++)

@@ -321,6 +321,7 @@ public sealed class WindowedHost : IDisposable
         Raylib.SetWindowMinSize(Math.Min(minW, place.Width), Math.Min(minH, place.Height));
         Raylib.SetWindowSize(place.Width, place.Height);
         Raylib.SetWindowPosition(place.X, place.Y);
+        GameIcon.ApplyToWindow();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Log.Write($"Window: {place.Width}x{place.Height} at ({place.X}, {place.Y}) on a {workArea.Width}x{workArea.Height} screen, DPI scale {dpi:0.##}");
 
