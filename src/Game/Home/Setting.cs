@@ -121,8 +121,7 @@ public sealed class Setting : Component
         go_controls?.SetActive(false);
     }
 
-    /// <summary>Saved once the how-to-play card has been seen; cleared to show it again.</summary>
-    public const string HowToPlaySeenKey = "isHowToPlaySeen";
+    public const string HowToPlaySeenKey = InGameUI.HowToPlayCard.SeenKey;
 
     public const string HowToPlayAgainNotice = "The how-to-play card shows when the next stage opens";
 

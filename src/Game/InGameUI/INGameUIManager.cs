@@ -199,6 +199,8 @@ public sealed class INGameUIManager : Component
 
     public void ShootAndCount()
     {
+        // A first shot shows the card was understood.
+        HowToPlayCard.Instance?.Dismiss();
         i_shotsTaken += 1;
         i_BallCountDown -= 1;
         if (i_BallCountDown < 1)

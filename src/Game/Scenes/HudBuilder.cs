@@ -104,6 +104,7 @@ public static class HudBuilder
     public const float TopBarHeight = 230f;
 
     public const string ShotCounterName = "ShotCounter";
+    public const string HowToPlayName = "HowToPlay";
     public const float CountFont = 84f;
 
     /// <summary>
@@ -149,6 +150,8 @@ public static class HudBuilder
         var debugText = GameArt.Text(debugNode, "", 36f, GameArt.Ink.WithAlpha(0.7f), TextAlign.LowerLeft);
         var testPos = GameArt.Node("CoinTestPos", root.Transform, Anchors.Centre, Vector2.Zero, Vector2.Zero);
 
+        // Under the menu and the result, which cover it if it still shows.
+        BuildHowToPlay(root.Transform);
         var menu = BuildMenu(root.Transform, loader);
         var menuButton = GameArt.Button("MenuButton", root.Transform, Anchors.TopLeft, new Vector2(115f, -135f), "", ButtonStyle.Secondary(new Vector2(150f, 150f)), menu.Popup.PopupOpen);
         var bars = GameArt.Node("Bars", menuButton.Transform.Find(GameArt.ButtonFace)!, Anchors.Centre, Vector2.Zero, new Vector2(72f, 60f));
@@ -230,6 +233,22 @@ public static class HudBuilder
             LoseHome = result.LoseHome,
             FrameChecker = frames,
         };
+    }
+
+    /// <summary>The first-stage card: three steps low on the screen, over the course but taking no press but its button's.</summary>
+    private static void BuildHowToPlay(Transform parent)
+    {
+        var card = GameArt.Node(HowToPlayName, parent, Anchors.Bottom, new Vector2(0f, 330f), new Vector2(900f, 500f));
+        GameArt.Image(card, GameArt.Pill, Color.Black.WithAlpha(0.78f));
+        GameArt.Text(GameArt.Node("Header", card.Transform, Anchors.Top, new Vector2(0f, -60f), new Vector2(820f, 80f)), "How to play", 60f, GameArt.Gold);
+        string[] steps = ["1  Press anywhere on the course", "2  Pull back: the longer, the harder", "3  Let go to shoot the other way"];
+        for (var i = 0; i < steps.Length; i++)
+        {
+            GameArt.Text(GameArt.Node("Step" + i, card.Transform, Anchors.Top, new Vector2(0f, -150f - (i * 70f)), new Vector2(800f, 64f)), steps[i], 46f, Color.White, TextAlign.MiddleLeft);
+        }
+
+        var holder = card.GameObject.AddComponent(new HowToPlayCard { rt_card = card });
+        GameArt.Button("GotIt", card.Transform, Anchors.Bottom, new Vector2(0f, 70f), "Got it", ButtonStyle.Primary(new Vector2(300f, 100f), 50f), holder.GetBtnDismiss);
     }
 
     private static Label BuildShotCounter(Transform parent, out Image ball)
