@@ -34,6 +34,7 @@ public static class HomeScene
     public const string ControlsName = "Controls";
     public const string HowToPlayButtonName = "HowToPlay";
     public const string VersionName = "Version";
+    public const string ScrollCueName = "ScrollCue";
 
     /// <summary>What the controls page lists, by device.</summary>
     public static readonly (string Heading, string[] Lines)[] ControlsText =
@@ -71,7 +72,8 @@ public static class HomeScene
     private static readonly Color SoftWhite = Color.FromBytes(240, 246, 248);
 
     private static readonly ButtonStyle PlayStyle = ButtonStyle.Primary(new Vector2(640f, 200f), 110f);
-    private static readonly Color StarOff = Color.White.WithAlpha(0.45f);
+    // Dark, not pale: an empty star must read on the teal and the orange tiles alike.
+    public static readonly Color StarOff = GameArt.Ink.WithAlpha(0.7f);
     private static readonly ButtonStyle MenuStyle = ButtonStyle.Secondary(new Vector2(330f, 140f));
     private static readonly ButtonStyle CloseStyle = ButtonStyle.Dismiss(new Vector2(420f, 130f), 60f);
     private static readonly Vector2 SettingsSize = new(940f, 1150f);
@@ -448,7 +450,13 @@ public static class HomeScene
             ChildAlignment = GridChildAlignment.UpperCenter,
             FitHeightToContent = true,
         });
-        viewport.GameObject.AddComponent(new ScrollRect { Content = content, MovementType = ScrollMovementType.Elastic });
+        var scroll = viewport.GameObject.AddComponent(new ScrollRect { Content = content, MovementType = ScrollMovementType.Elastic });
+
+        // While more of the list lies below, a chevron at the foot of the view says so.
+        var cue = GameArt.Node(ScrollCueName, viewport.Transform, Anchors.Bottom, new Vector2(0f, 44f), new Vector2(120f, 64f));
+        GameArt.Image(cue, GameArt.Pill, GameArt.Ink.WithAlpha(0.72f));
+        GameArt.Image(GameArt.Node("Chevron", cue.Transform, Anchors.Centre, new Vector2(0f, -2f), new Vector2(48f, 30f)), GameArt.Chevron, Color.White);
+        viewport.GameObject.AddComponent(new ScrollCue { Scroll = scroll, Below = cue.GameObject });
         return content;
     }
 }
