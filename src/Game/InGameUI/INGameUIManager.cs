@@ -352,6 +352,7 @@ public sealed class INGameUIManager : Component
     protected override void OnEnable()
     {
         Instance = this;
+        SoundManager.Instance?.PlayMusic("stage");
         CoinDataSet();
         CurationOpen();
         GameDataManager.Instance?.PlayCountUP();
