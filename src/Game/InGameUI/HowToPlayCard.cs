@@ -9,7 +9,7 @@ namespace PocketPutt.Game.InGameUI;
 /// <summary>
 /// The how-to-play card: press, pull back, let go. It shows the first time a stage opens and
 /// never again once dismissed (its button, or the first shot, which shows it was understood);
-/// the controls page can bring it back. It lies low on the screen and takes no press but its
+/// the controls page can bring it back. It sits mid-screen and takes no press but its
 /// button's, so the course under it plays as ever.
 /// </summary>
 public sealed class HowToPlayCard : Component

@@ -235,10 +235,10 @@ public static class HudBuilder
         };
     }
 
-    /// <summary>The first-stage card: three steps low on the screen, over the course but taking no press but its button's.</summary>
+    /// <summary>The first-stage card: three steps mid-screen, between the first stage's hole and ball, taking no press but its button's.</summary>
     private static void BuildHowToPlay(Transform parent)
     {
-        var card = GameArt.Node(HowToPlayName, parent, Anchors.Bottom, new Vector2(0f, 330f), new Vector2(900f, 500f));
+        var card = GameArt.Node(HowToPlayName, parent, Anchors.Centre, new Vector2(0f, 40f), new Vector2(900f, 500f));
         GameArt.Image(card, GameArt.Pill, Color.Black.WithAlpha(0.78f));
         GameArt.Text(GameArt.Node("Header", card.Transform, Anchors.Top, new Vector2(0f, -60f), new Vector2(820f, 80f)), "How to play", 60f, GameArt.Gold);
         string[] steps = ["1  Press anywhere on the course", "2  Pull back: the longer, the harder", "3  Let go to shoot the other way"];
