@@ -5,7 +5,7 @@ using Xunit;
 
 namespace PocketPutt.Window.Tests;
 
-/// <summary>Where the window opens: the rule on a table of screens, then the real window under Xvfb (F11 needs the key focus, so with the mouse tests).</summary>
+/// <summary>Where the window opens: the rule on a table of screens, then the real window under Xvfb (resized by xdotool, so with the mouse tests).</summary>
 [Collection(MouseCollection.Name)]
 public sealed partial class WindowPlacementTests : IDisposable
 {
@@ -85,12 +85,13 @@ public sealed partial class WindowPlacementTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var psi = GameProcess.StartInfo(data);
         psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = "400";
+
+        // Once the window is 450x800: Settings, then its full-screen switch, where they show at that size.
+        psi.Environment["POCKETPUTT_SMOKE_INPUT"] = "4 down 375 46; 4.05 up 375 46; 4.6 down 369 431; 4.65 up 369 431";
         using (var game = new LiveGame(psi, WindowFactAttribute.FindTool("xdotool")!))
         {
             Assert.True(game.WaitForScene("Home", TimeSpan.FromSeconds(30)), "the home screen never loaded:\n" + game.Output);
             game.Xdo("windowsize", "%1", "450", "800");
-            Thread.Sleep(1500);
-            game.Xdo("key", "--window", "%1", "F11");
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game did not close by itself");
             Assert.Contains("Window: full screen", game.Output);
         }

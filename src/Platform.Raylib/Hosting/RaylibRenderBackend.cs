@@ -498,7 +498,7 @@ public sealed unsafe class FontAtlasJob : IDisposable
     /// <summary>The codepoints the atlas holds.</summary>
     internal static int[] Codepoints { get; } = MakeCodepoints();
 
-    /// <summary>Starts preparing the atlas of <paramref name="fontPath"/>, or of the font fontconfig picks.</summary>
+    /// <summary>Starts preparing the atlas of <paramref name="fontPath"/>, or of the game's own font.</summary>
     public static FontAtlasJob Start(string? fontPath = null) =>
         new(Task.Run(() => Prepare(fontPath ?? RaylibRenderBackend.FindFont())));
 
