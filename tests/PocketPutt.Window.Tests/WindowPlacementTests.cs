@@ -85,6 +85,7 @@ public sealed partial class WindowPlacementTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var psi = GameProcess.StartInfo(data);
         psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = "400";
+        (int W, int H, int X, int Y, int ScreenW, int ScreenH) first;
 
         // Once the window is 450x800: Settings, then its full-screen switch, where they show at that size.
         psi.Environment["POCKETPUTT_SMOKE_INPUT"] = "4 down 375 46; 4.05 up 375 46; 4.6 down 369 431; 4.65 up 369 431";
@@ -94,13 +95,15 @@ public sealed partial class WindowPlacementTests : IDisposable
             game.Xdo("windowsize", "%1", "450", "800");
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game did not close by itself");
             Assert.Contains("Window: full screen", game.Output);
+            first = Placement(game.Output);
         }
 
         var shot = Path.Combine(_dir, "again.png");
         var (code, output) = GameProcess.RunScripted(data, 60, shot, string.Empty, TimeSpan.FromSeconds(60));
         Assert.True(code == 0, $"exit code {code}\n{output}");
-        var (w, h, _, _, screenW, screenH) = Placement(output);
+        var (w, h, x, y, screenW, screenH) = Placement(output);
         Assert.Equal((450, 800), (w, h));
+        Assert.Equal((first.X, first.Y), (x, y));
         Assert.Contains("Window: full screen", output);
         var png = Png.Read(shot);
         Assert.Equal((screenW, screenH), (png.Width, png.Height));
