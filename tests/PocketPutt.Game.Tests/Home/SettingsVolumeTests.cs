@@ -178,7 +178,7 @@ public sealed class SettingsVolumeTests : IDisposable
         _home.Tap(Node(HomeScene.ControlsButtonName));
         _home.Tap(Node(HomeScene.HowToPlayButtonName));
         Assert.False(_home.World.Store.GetBool(Setting.HowToPlaySeenKey, true));
-        Assert.Equal(Setting.HowToPlayAgainNotice, NoticeBoard.Instance!.Shown);
+        Assert.Equal(Setting.HowToPlayAgainNotice, NoticeBoard.Instance!.Shown?.Replace('\n', ' '));
     }
 
     private void OpenSettings(bool entered = false)

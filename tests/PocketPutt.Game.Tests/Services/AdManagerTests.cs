@@ -156,7 +156,7 @@ public sealed class AdManagerTests
         w.Ads.ShowPlexaRewardAd(0);
         w.Seconds(1.3f);
         Assert.Null(TestAdOverlay.Current);
-        Assert.Equal(notice, NoticeBoard.Instance!.Shown);
+        Assert.Equal(notice, NoticeBoard.Instance!.Shown?.Replace('\n', ' '));
     }
 
     [Theory]
@@ -203,7 +203,7 @@ public sealed class AdManagerTests
 
         w.Tap(ad.SkipButton!);
         w.Seconds(0.3f);
-        Assert.Equal(AdManager.SkippedNotice, NoticeBoard.Instance!.Shown);
+        Assert.Equal(AdManager.SkippedNotice, NoticeBoard.Instance!.Shown?.Replace('\n', ' '));
         Assert.Equal(0, w.Managers.Data.i_coin);
 
         // Once the strip has gone, a watched ad leaves it gone.

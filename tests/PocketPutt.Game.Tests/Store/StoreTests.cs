@@ -142,7 +142,7 @@ public sealed class StoreTests : IDisposable
         _home.Run(0.3f);
         Assert.False(Store.go_loading.ActiveInHierarchy);
         Assert.Equal(0, _home.Data.i_coin);
-        Assert.Equal(StoreManager.NoAnswerNotice, NoticeBoard.Instance!.Shown);
+        Assert.Equal(StoreManager.NoAnswerNotice, NoticeBoard.Instance!.Shown?.Replace('\n', ' '));
 
         // A second wait 2 s into another keeps its own full 4 s: the first one's time-out is gone.
         _home.Run(NoticeBoard.DefaultSeconds);
