@@ -15,13 +15,13 @@ public sealed class FocusRingTests : IDisposable
     public void TheFocusedButtonShowsItsLabelInsideAGoldOutline()
     {
         var shot = Path.Combine(_dir, "focus.png");
-        var psi = GameProcess.StartInfo(Path.Combine(_dir, "data"));
+        var psi = GameProcess.StartInfo(Path.Combine(_dir, "data"), PrivateDisplay.Shared);
         psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = "200";
         psi.Environment["POCKETPUTT_SCREENSHOT"] = shot;
 
         // One arrow key on Home puts the focus, and its ring, on Play.
         psi.Environment["POCKETPUTT_SMOKE_KEYS"] = "2.6 down";
-        var (code, output) = GameProcess.RunToEnd(psi, TimeSpan.FromSeconds(60));
+        var (code, output) = GameProcess.RunToEnd(psi);
         Assert.True(code == 0, $"exit code {code}\n{output}");
 
         // Drawn with the font the game ships, whatever the machine has.

@@ -5,8 +5,7 @@ using Xunit;
 
 namespace PocketPutt.Window.Tests;
 
-/// <summary>Where the window opens: the rule on a table of screens, then the real window under Xvfb (resized by xdotool, so with the mouse tests).</summary>
-[Collection(MouseCollection.Name)]
+/// <summary>Where the window opens: the rule on a table of screens, then the real window on the tests' own Xvfb.</summary>
 public sealed partial class WindowPlacementTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-window-").FullName;
@@ -69,7 +68,7 @@ public sealed partial class WindowPlacementTests : IDisposable
     [WindowFact]
     public void TheWindowFitsTheScreenItOpensOn()
     {
-        var (code, output) = GameProcess.RunScripted(Path.Combine(_dir, "data"), 30, Path.Combine(_dir, "a.png"), string.Empty, TimeSpan.FromSeconds(60));
+        var (code, output) = GameProcess.RunScripted(Path.Combine(_dir, "data"), 30, Path.Combine(_dir, "a.png"), string.Empty);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var (w, h, x, y, screenW, screenH) = Placement(output);
         var fit = WindowPlacement.Fit(new ScreenRect(0, 0, screenW, screenH));
@@ -83,7 +82,7 @@ public sealed partial class WindowPlacementTests : IDisposable
     public void ARestartKeepsTheSizeAndFullScreen()
     {
         var data = Path.Combine(_dir, "data");
-        var psi = GameProcess.StartInfo(data);
+        var psi = GameProcess.StartInfo(data, display: null);
         psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = "400";
         (int W, int H, int X, int Y, int ScreenW, int ScreenH) first;
 
@@ -91,15 +90,15 @@ public sealed partial class WindowPlacementTests : IDisposable
         psi.Environment["POCKETPUTT_SMOKE_INPUT"] = "4 down 375 46; 4.05 up 375 46; 4.6 down 369 431; 4.65 up 369 431";
         using (var game = new LiveGame(psi, WindowFactAttribute.FindTool("xdotool")!))
         {
-            Assert.True(game.WaitForScene("Home", TimeSpan.FromSeconds(30)), "the home screen never loaded:\n" + game.Output);
+            Assert.True(game.WaitForScene("Home"), "the home screen never loaded:\n" + game.Output);
             game.Xdo("windowsize", "%1", "450", "800");
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game did not close by itself");
+            Assert.True(game.WaitForExit(), "the game did not close by itself");
             Assert.Contains("Window: full screen", game.Output);
             first = Placement(game.Output);
         }
 
         var shot = Path.Combine(_dir, "again.png");
-        var (code, output) = GameProcess.RunScripted(data, 60, shot, string.Empty, TimeSpan.FromSeconds(60));
+        var (code, output) = GameProcess.RunScripted(data, 60, shot, string.Empty);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         var (w, h, x, y, screenW, screenH) = Placement(output);
         Assert.Equal((450, 800), (w, h));

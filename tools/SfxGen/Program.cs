@@ -1,11 +1,19 @@
+using System.ComponentModel;
+using PocketPutt.Tools;
 using PocketPutt.Tools.SfxGen;
+using Spectre.Console.Cli;
 
-// Usage: SfxGen [output-folder]. Without a folder, writes into the repo's SFX assets; the music
-// loops go to the Music folder beside it.
-string outDir;
-if (args.Length > 0)
+// Without an output folder, writes into the repo's SFX assets; the music loops go to the Music
+// folder beside it.
+if (CommandLine.Read<SfxGenSettings>(args, "SfxGen", "Remakes the game's sound effects and music loops.", out var exitCode) is not { } settings)
 {
-    outDir = Path.GetFullPath(args[0]);
+    return exitCode;
+}
+
+string outDir;
+if (settings.Output is string output)
+{
+    outDir = Path.GetFullPath(output);
 }
 else
 {
@@ -53,4 +61,11 @@ static string? FindRepoRoot(string start)
     }
 
     return null;
+}
+
+internal sealed class SfxGenSettings : CommandSettings
+{
+    [CommandArgument(0, "[output-folder]")]
+    [Description("Where to write the sounds (the repo's SFX assets when not given).")]
+    public string? Output { get; set; }
 }

@@ -105,6 +105,9 @@ public sealed class WindowedHost : IDisposable
     /// </summary>
     public const double RefreshSeconds = 1.0;
 
+    /// <summary>A smoke run logs "Host: frame N" every this many frames.</summary>
+    public const int FrameSignalEvery = 6;
+
     // A scene that left less garbage than this is not worth a full collection.
     private const long TidyThreshold = 1 << 20;
 
@@ -112,6 +115,7 @@ public sealed class WindowedHost : IDisposable
     private readonly IPointerInputSource _input;
     private readonly List<PointerEvent> _events = [];
     private readonly KeyboardGamepadSource _keys = new();
+    private readonly List<DeskEvent> _desk = [];
     private readonly List<InputEvent> _inputs = [];
     private readonly ShownFrame _shown = new();
     private RaylibRenderBackend? _backend;
@@ -237,6 +241,14 @@ public sealed class WindowedHost : IDisposable
             }
 
             RunFrame();
+
+            // A smoke run's clock, for a test driving the window from outside: it waits on game
+            // frames, not on wall time, so a slow machine slows the test without failing it.
+            if (_options.SmokeFrames is not null && frames % FrameSignalEvery == 0)
+            {
+                Log.Write($"Host: frame {frames}");
+            }
+
             if (last)
             {
                 Log.Write($"Host: smoke run finished after {frames} frames ({_shown.Drawn} drawn, {_shown.Kept} kept)");
@@ -388,11 +400,22 @@ public sealed class WindowedHost : IDisposable
         }
 
         _inputs.Clear();
-        _keys.Poll(_inputs);
+        _desk.Clear();
+        _keys.Poll(_inputs, _desk);
         _options.Keys?.Poll(Engine.Time, _inputs);
         foreach (var e in _inputs)
         {
             Engine.EnqueueInput(e);
+        }
+
+        if (Raylib.IsFileDropped())
+        {
+            _desk.Add(DeskEvent.Dropped(Raylib.GetDroppedFiles()));
+        }
+
+        foreach (var e in _desk)
+        {
+            Engine.Desk.Enqueue(e);
         }
 
         // Smoke runs step a fixed 1/60 s so scripted input lands on the same frames every run.
