@@ -14,7 +14,7 @@ internal static class Preview
         var dir = Directory.CreateTempSubdirectory("pocketputt-preview-").FullName;
         using var store = SaveStore.Open(Path.Combine(dir, "save"));
         // The smoke run's pointer script, when set, lets a preview show an aim in progress.
-        var options = new WindowedHostOptions { SmokeFrames = frames, ScreenshotPath = Path.GetFullPath(png), Seed = 1, Input = WindowedHostOptions.FromEnvironment().Input };
+        var options = new WindowedHostOptions { FixedSize = true, SmokeFrames = frames, ScreenshotPath = Path.GetFullPath(png), Seed = 1, Input = WindowedHostOptions.FromEnvironment().Input };
         return WindowedHost.Run(engine =>
         {
             engine.Store = store;

@@ -34,6 +34,7 @@ public sealed class CapsuleScreen : Component
         }
 
         SoundManager.Instance?.PlayEffect("btn");
+        SoundManager.Instance?.PlayMusic("capsule");
         canvas_home?.Enabled = false;
         foreach (var root in go_screen)
         {
@@ -82,6 +83,7 @@ public sealed class CapsuleScreen : Component
 
     private void Close()
     {
+        SoundManager.Instance?.PlayMusic("home");
         foreach (var root in go_screen)
         {
             root.SetActive(false);

@@ -39,6 +39,9 @@ public sealed class GotUIMgr : Component
     public Button btn_back = null!;
     public GotchaMachine gotchaMachine = null!;
 
+    /// <summary>Shown under the draw button while the wallet cannot pay for a draw: why, and a way to the store.</summary>
+    public GameObject? go_short;
+
     /// <summary>The ball a paid draw gave, kept until the opening shows it; -1 when none waits.</summary>
     public int i_drawnBall = -1;
 
@@ -128,6 +131,7 @@ public sealed class GotUIMgr : Component
         var coins = GameDataManager.Instance?.i_coin ?? 0;
         tmp_getCoinValue.Text = Format(i_price);
         btn_GET_main.Interactable = coins > i_price;
+        go_short?.SetActive(coins <= i_price);
         btn_GET_main.GameObject.SetActive(true);
         Tweens.Scale(btn_GET_main.Transform, 1f, 0.3f).SetEase(Ease.OutBack);
         btn_back.Interactable = true;
@@ -137,6 +141,7 @@ public sealed class GotUIMgr : Component
     public void GetBtnHide()
     {
         btn_GET_main.Interactable = false;
+        go_short?.SetActive(false);
         Tweens.Scale(btn_GET_main.Transform, 0f, 0.2f).OnComplete(() => btn_GET_main.GameObject.SetActive(false));
         btn_back.Interactable = false;
         Tweens.Scale(btn_back.Transform, 0f, 0.2f).SetDelay(0.1f);
@@ -157,6 +162,19 @@ public sealed class GotUIMgr : Component
         {
             CoinUse(i_price);
         }
+    }
+
+    /// <summary>The short-of-coins row's button: back to the home screen, with the store open.</summary>
+    public void GetBtnStore()
+    {
+        var screen = CapsuleScreen.Instance;
+        if (screen is null || isDrawing)
+        {
+            return;
+        }
+
+        screen.GetBtnBack();
+        StoreManager.Instance?.PopupOpen();
     }
 
     /// <summary>

@@ -33,6 +33,9 @@ public sealed class BallSettingPopupManager : Component
     public Label tmp_name = null!;
     public Label tmp_grade = null!;
     public Label tmp_info = null!;
+
+    /// <summary>The previewed ball's power, the strength its shots get.</summary>
+    public Label? tmp_power;
     public Label tmp_bounusBall = null!;
     public GameObject go_bonusBall = null!;
     public Color color_normal;
@@ -155,6 +158,11 @@ public sealed class BallSettingPopupManager : Component
 
         tmp_info.Text = BallPrefabsManager.InfoLine(img_ball.RectTransform.Rect.Width, catalogue.i_BallPower[s]);
 
+        if (tmp_power is not null)
+        {
+            tmp_power.Text = PowerLine(catalogue.i_BallPower[s]);
+        }
+
         var bonus = catalogue.i_bonusBall[s];
         go_bonusBall.SetActive(bonus != 0);
         if (bonus != 0)
@@ -164,6 +172,9 @@ public sealed class BallSettingPopupManager : Component
 
         infoAnimator?.Play(RefreshState);
     }
+
+    /// <summary>How the preview states a ball's power.</summary>
+    public static string PowerLine(int _power) => "Power " + _power.ToString("N0", CultureInfo.CurrentCulture);
 
     /// <summary>The icon a ball's template draws with.</summary>
     public static Sprite? IconOf(Template _ball) => _ball.GetComponent<SpriteRenderer>()?.Sprite;

@@ -31,8 +31,11 @@ public sealed class RatePopup : Component
 
     public void GetRate()
     {
-        GameDataManager.Instance?.RateSave();
-        GameLinks.OpenStorePage();
+        // Rated only once the page really opened: a failed open asks again another time.
+        if (GameLinks.OpenStorePage())
+        {
+            GameDataManager.Instance?.RateSave();
+        }
     }
 
     public void SettActiveFalse()

@@ -72,8 +72,16 @@ public sealed class EndingUIManager : Component
         }
     }
 
+    /// <summary>How long the music steps back for a clear's payoff: the sink, the fanfare and the coins.</summary>
+    public const float PayoffDuckSeconds = 3f;
+
     private void Ending(bool _isClear)
     {
+        if (_isClear)
+        {
+            SoundManager.Instance?.DuckFor(PayoffDuckSeconds);
+        }
+
         BallLook();
         if (settingBtn is { isOn: true })
         {

@@ -37,6 +37,9 @@ public sealed class INGameUIManager : Component
     public int i_shotsTaken;
 
     public Label tmp_ballCount = null!;
+
+    /// <summary>The shot counter's icon: it shows the ball in play.</summary>
+    public Image? img_countBall;
     public Color color_ballOver;
 
     /// <summary>The shot counter's font; a longer text is set smaller so it stays inside its box.</summary>
@@ -176,6 +179,13 @@ public sealed class INGameUIManager : Component
             i_BallCountDown += bonus[data.i_selectedBall];
         }
 
+        if (img_countBall is not null && data is not null && BallPrefabsManager.Instance?.goBall is { } balls
+            && data.i_selectedBall >= 0 && data.i_selectedBall < balls.Length
+            && balls[data.i_selectedBall].GetComponent<SpriteRenderer>()?.Sprite is { } look)
+        {
+            img_countBall.Sprite = look;
+        }
+
         BallCountShow();
     }
 
@@ -189,6 +199,8 @@ public sealed class INGameUIManager : Component
 
     public void ShootAndCount()
     {
+        // A first shot shows the card was understood.
+        HowToPlayCard.Instance?.Dismiss();
         i_shotsTaken += 1;
         i_BallCountDown -= 1;
         if (i_BallCountDown < 1)
@@ -340,6 +352,7 @@ public sealed class INGameUIManager : Component
     protected override void OnEnable()
     {
         Instance = this;
+        SoundManager.Instance?.PlayMusic("stage");
         CoinDataSet();
         CurationOpen();
         GameDataManager.Instance?.PlayCountUP();

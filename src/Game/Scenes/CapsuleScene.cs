@@ -26,6 +26,8 @@ public static class CapsuleScene
     public const string OpeningName = "Opening";
     public const string DrawButtonName = "DrawButton";
     public const string BackButtonName = "BackButton";
+    public const string ShortName = "ShortOfCoins";
+    public const string StoreButtonName = "GetCoinsButton";
     public const string OneMoreButtonName = "OneMoreButton";
     public const string TakeButtonName = "TakeButton";
     public const string GetBallButtonName = "GetBallButton";
@@ -290,6 +292,12 @@ public static class CapsuleScene
         draw.Transform.LocalScale = Vector3.Zero;
         draw.GameObject.SetActive(false);
 
+        // Too few coins: say so under the disabled draw, with the way to more.
+        var shortRow = GameArt.Node(ShortName, root, Anchors.Centre, new Vector2(0f, -880f), new Vector2(900f, 110f));
+        GameArt.Text(GameArt.Node("Text", shortRow.Transform, Anchors.Left, new Vector2(0f, 0f), new Vector2(520f, 100f), Anchors.Left), "Not enough coins", 48f, GameArt.Ink, TextAlign.MiddleLeft);
+        GameArt.Button(StoreButtonName, shortRow.Transform, Anchors.Right, new Vector2(-170f, 0f), "Get coins", ButtonStyle.Secondary(new Vector2(340f, 110f), 52f), () => GotUIMgr.Instance?.GetBtnStore());
+        shortRow.GameObject.SetActive(false);
+
         // The result, over everything else on this canvas.
         var result = GameArt.Fill(ResultName, root);
         var fade = GameArt.Image(GameArt.Fill("Backdrop", result.Transform), null, Color.White, blocksPointer: true);
@@ -340,6 +348,7 @@ public static class CapsuleScene
             btn_get = take,
             btn_back = back,
             gotchaMachine = machine,
+            go_short = shortRow.GameObject,
         });
     }
 

@@ -43,6 +43,8 @@ public static class GameArt
     private static readonly Lazy<Sprite> MenuSprite = new(DrawMenuBars);
     private static readonly Lazy<Sprite> LockSprite = new(DrawLock);
     private static readonly Lazy<Sprite> FocusRingSprite = new(() => Art.SlicedRoundedRect("ui focus ring", 52f, Color.Clear, Color.White, 10f));
+    private static readonly Lazy<Sprite> ChevronSprite = new(() =>
+        Art.Polygon(48, 30, [new(3f, 3f), new(24f, 20f), new(45f, 3f), new(45f, 12f), new(24f, 29f), new(3f, 12f)], Color.White).ToSprite("ui chevron"));
     private static readonly Lazy<Sprite> FadeDownSprite = new(() =>
         Art.VerticalGradient(4, 256, Color.White, Color.White.WithAlpha(0f)).ToSprite("ui fade down"));
 
@@ -65,6 +67,9 @@ public static class GameArt
 
     /// <summary>A white padlock, tinted on locked stage tiles.</summary>
     public static Sprite Lock => LockSprite.Value;
+
+    /// <summary>A white chevron pointing down: the cue that a list goes on.</summary>
+    public static Sprite Chevron => ChevronSprite.Value;
 
     /// <summary>White at the top fading to nothing at the bottom; tinted, it makes the top band.</summary>
     public static Sprite FadeDown => FadeDownSprite.Value;

@@ -204,6 +204,9 @@ public static class PlayfieldBuilder
         var labelRect = GameArt.Node("Distance", holder.Transform, Anchors.Centre, new Vector2(0f, -345f), new Vector2(240f, 56f));
         var label = GameArt.Text(labelRect, "", 44f, hidden);
 
+        // White on light turf needs an edge to read.
+        label.OutlineColor = GameArt.Ink.WithAlpha(0.9f);
+
         var shower = holder.GameObject.AddComponent(new ArrowShower { tr_arrow = holder, tr_arrowRot = rot.Transform, tmp_distance = label });
         return (shower, holder, image, label);
     }

@@ -120,7 +120,7 @@ public static class StoreBuilder
 
         // The settings popup's shortcut: close settings, open the store.
         settings.storeManager = store;
-        GameArt.Button(NoAdsButtonName, GameArt.BodyOf(settings.rt_popup), Anchors.Top, new Vector2(0f, -602f), "Remove ads", ButtonStyle.Secondary(new Vector2(560f, 120f), 56f), settings.GetBtnNoAds);
+        GameArt.Button(NoAdsButtonName, GameArt.BodyOf(settings.rt_popup), Anchors.Top, new Vector2(-215f, -810f), "Remove ads", ButtonStyle.Secondary(new Vector2(400f, 130f), 56f), settings.GetBtnNoAds);
 
         fade.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);

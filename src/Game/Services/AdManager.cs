@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using PocketPutt.Game.Boot;
 using PocketPutt.Game.Data;
 using PocketPutt.Game.InGameUI;
 using PocketPutt.Platform.Core;
@@ -21,6 +22,12 @@ public sealed class AdManager : Component
 
     /// <summary>How long a rewarded request waits for Plexa before it goes to Vantor.</summary>
     public const float PlexaWaitSeconds = 1f;
+
+    /// <summary>What the notice strip says when neither network has a rewarded ad to show.</summary>
+    public const string NoAdNotice = "No ad available right now. Try again later";
+
+    /// <summary>What the notice strip says when the player closes a rewarded ad before its end.</summary>
+    public const string SkippedNotice = "Ad skipped, so no reward this time";
 
     public IPlexaRewardedAd? plexaVideoAd;
     public IPlexaInterstitialAd? plexaInterstitial;
@@ -89,9 +96,9 @@ public sealed class AdManager : Component
         ArgumentNullException.ThrowIfNull(plexaVideoAd);
         plexaVideoAd.OnAdLoaded += (_, _) => OnLoop(HandleOnAdLoadedRewardPlexa);
         plexaVideoAd.OnAdFailedToLoad += (_, e) => OnLoop(() => HandleOnAdFailedToLoadRewardPlexa(e));
-        plexaVideoAd.OnAdFailedToShow += (_, e) => OnLoop(() => HandleOnAdFailedToShowRewardPlexa(e));
+        plexaVideoAd.OnAdFailedToShow += (sender, e) => OnLoop(() => HandleOnAdFailedToShowRewardPlexa(sender as IPlexaRewardedAd, e));
         plexaVideoAd.OnAdOpening += (_, _) => OnLoop(HandleOnAdOpeningRewardPlexa);
-        plexaVideoAd.OnAdClosed += (_, _) => OnLoop(HandleOnAdClosedRewardPlexa);
+        plexaVideoAd.OnAdClosed += (sender, _) => OnLoop(() => HandleOnAdClosedRewardPlexa(sender as IPlexaRewardedAd));
         plexaVideoAd.OnUserEarnedReward += (sender, _) => OnLoop(() => HandleOnUserEarnedRewardRewardPlexa(sender as IPlexaRewardedAd));
     }
 
@@ -240,6 +247,7 @@ public sealed class AdManager : Component
         if (!Services.Vantor.IsReady(VantorRewardedPlacement))
         {
             Log.Write("Vantor RA is Not Ready");
+            Tell(NoAdNotice, request);
             return;
         }
 
@@ -248,9 +256,26 @@ public sealed class AdManager : Component
 
     private void HandleShowResult(VantorShowResult result, int request)
     {
-        if (result == VantorShowResult.Finished)
+        switch (result)
         {
-            RewardAdSuccess(request);
+            case VantorShowResult.Finished:
+                RewardAdSuccess(request);
+                break;
+            case VantorShowResult.Skipped:
+                Tell(SkippedNotice, request);
+                break;
+            default:
+                Tell(NoAdNotice, request);
+                break;
+        }
+    }
+
+    /// <summary>Tells the player why a rewarded request gave nothing, unless a newer request has taken its place.</summary>
+    private void Tell(string notice, int request)
+    {
+        if (request == _request && _paidRequest != request)
+        {
+            NoticeBoard.Instance?.Show(notice);
         }
     }
 
@@ -293,13 +318,36 @@ public sealed class AdManager : Component
         Log.Write("플렉사 리워드 광고 로드 실패: " + error);
     }
 
-    private void HandleOnAdFailedToShowRewardPlexa(PlexaAdError error) => Log.Write("플렉사 리워드 광고 표시 실패: " + error);
+    private void HandleOnAdFailedToShowRewardPlexa(IPlexaRewardedAd? ad, PlexaAdError error)
+    {
+        Log.Write("플렉사 리워드 광고 표시 실패: " + error);
+
+        // The ad was spent without showing: the request goes on to Vantor, as one with nothing loaded does.
+        if (ad is not null && _shownFor.Remove(ad, out var request))
+        {
+            ShowRewardedVantor(request);
+        }
+
+        if (ad is not null && ad == plexaVideoAd)
+        {
+            plexaVideoAd = ReloadAd();
+        }
+    }
 
     private void HandleOnAdOpeningRewardPlexa()
     {
     }
 
-    private void HandleOnAdClosedRewardPlexa() => plexaVideoAd = ReloadAd();
+    private void HandleOnAdClosedRewardPlexa(IPlexaRewardedAd? ad)
+    {
+        // Still waiting for its reward at the close: the player left before the end.
+        if (ad is not null && _shownFor.TryGetValue(ad, out var request))
+        {
+            Tell(SkippedNotice, request);
+        }
+
+        plexaVideoAd = ReloadAd();
+    }
 
     private void HandleOnUserEarnedRewardRewardPlexa(IPlexaRewardedAd? ad)
     {

@@ -244,6 +244,7 @@ public sealed class StageBuilder
         {
             Art.DrawCircle(img, px(c), radius * ppu, rim);
             Art.DrawCircle(img, px(c), (radius * ppu) - 7f, fill, ArtBlend.Over, 8f);
+            StageArt.Speckle(img);
         });
     }
 
@@ -260,6 +261,10 @@ public sealed class StageBuilder
 
             StageArt.FillPolygon(img, outline, px, rim);
             StageArt.FillPolygon(img, outline, px, fill, insetPx: 7f, feather: 8f);
+            if (shadow is null)
+            {
+                StageArt.Speckle(img);
+            }
         });
     }
 

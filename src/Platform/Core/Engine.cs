@@ -150,6 +150,12 @@ public sealed class Engine
 
     public bool QuitRequested { get; set; }
 
+    /// <summary>
+    /// Whether the window fills the screen. The game sets it to ask; the windowed host follows it
+    /// and writes back what the player did with F11. Headless it is only a flag.
+    /// </summary>
+    public bool FullScreen { get; set; }
+
     public int LiveComponentCount => _liveCount;
 
     /// <summary>Makes this engine the current one (the static facades read it).</summary>

@@ -140,7 +140,8 @@ public sealed class TestAdOverlay : Component
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
 
-        var badge = SheetKit.Node("Badge", t, top, new Vector2(0f, -170f), new Vector2(640f, 130f));
+        // The badge keeps left of the close button that appears beside it.
+        var badge = SheetKit.Node("Badge", t, top, new Vector2(-190f, -170f), new Vector2(560f, 130f));
         SheetKit.Panel(badge, Color.FromBytes(255, 196, 0));
         SheetKit.Text(SheetKit.Fill("Text", badge.Transform), "TEST AD", 84f, SheetKit.Ink);
 
