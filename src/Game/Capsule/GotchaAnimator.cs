@@ -21,12 +21,12 @@ public sealed class GotchaAnimator : Component
     public Color color_normal;
     public Color color_unique;
     public bool isSpecial;
-    public SpriteRenderer spr_bg = null!;
-    public Animator animator = null!;
-    public Transform tr_rot = null!;
-    public SpriteRenderer spr_ballColor = null!;
-    public Sprite sp_normal = null!;
-    public Sprite sp_unique = null!;
+    public required SpriteRenderer spr_bg;
+    public required Animator animator;
+    public required Transform tr_rot;
+    public required SpriteRenderer spr_ballColor;
+    public required Sprite sp_normal;
+    public required Sprite sp_unique;
     public GotUIMgr? gotUIMgr;
 
     public void AnimaionStart(bool _isSpecial, Transform _tr)

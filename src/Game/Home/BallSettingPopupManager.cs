@@ -18,23 +18,23 @@ public sealed class BallSettingPopupManager : Component
 {
     public const string RefreshState = "BallRefresh";
 
-    public Template ballButton = null!;
-    public Image imgFade = null!;
-    public RectTransform rt_popup = null!;
+    public required Template ballButton;
+    public required Image imgFade;
+    public required RectTransform rt_popup;
 
     /// <summary>Left unset until the capsule machine it leads to is part of the game.</summary>
     public RectTransform? rt_btn_getBall;
 
     public List<BallButtonSettinger> list_ballButton = [];
-    public Transform tr_btnParent = null!;
+    public required Transform tr_btnParent;
     public Color color_selected;
     public Color color_nonSelected;
-    public Image img_ball = null!;
-    public Label tmp_name = null!;
-    public Label tmp_grade = null!;
-    public Label tmp_info = null!;
-    public Label tmp_bounusBall = null!;
-    public GameObject go_bonusBall = null!;
+    public required Image img_ball;
+    public required Label tmp_name;
+    public required Label tmp_grade;
+    public required Label tmp_info;
+    public required Label tmp_bounusBall;
+    public required GameObject go_bonusBall;
     public Color color_normal;
     public Color color_rare;
     public Color color_unique;

@@ -23,7 +23,7 @@ public sealed class StorePurchases : Component
 {
     public const string CreditKeyPrefix = "iap_";
 
-    public StoreManager storeManager = null!;
+    public required StoreManager storeManager;
     public List<StoreProduct> list_products = [];
 
     private IPurchaseService? _service;

@@ -26,8 +26,8 @@ public sealed class EndingUIManager : Component
     public Animator? animator;
     public int i_rewardCoinValue;
     public GameObject? go_debugClar;
-    public Label tmp_edWinStageInfo = null!;
-    public Label tmp_edLoseStageInfo = null!;
+    public required Label tmp_edWinStageInfo;
+    public required Label tmp_edLoseStageInfo;
     public SettingBtn? settingBtn;
     public Transform? tr_normalGetIcon;
     public Transform? tr_normalGetIconWithAds;

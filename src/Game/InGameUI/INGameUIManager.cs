@@ -18,7 +18,7 @@ namespace PocketPutt.Game.InGameUI;
 /// </summary>
 public sealed class INGameUIManager : Component
 {
-    public Image img_topGradation = null!;
+    public required Image img_topGradation;
     public Color color_top_base;
     public Color color_top_Danger;
     public Color color_top_Ready;
@@ -27,8 +27,8 @@ public sealed class INGameUIManager : Component
     /// <summary>May be left empty: then no curtain and no start sound.</summary>
     public Image? imgCurtain;
 
-    public Label tmp_ready = null!;
-    public Image img_raBG = null!;
+    public required Label tmp_ready;
+    public required Image img_raBG;
     public Label? tmp_dbug;
 
     public int i_BallCountDown;
@@ -36,7 +36,7 @@ public sealed class INGameUIManager : Component
     /// <summary>Shots taken in this attempt, for the best score.</summary>
     public int i_shotsTaken;
 
-    public Label tmp_ballCount = null!;
+    public required Label tmp_ballCount;
     public Color color_ballOver;
 
     /// <summary>The shot counter's font; a longer text is set smaller so it stays inside its box.</summary>
@@ -49,7 +49,7 @@ public sealed class INGameUIManager : Component
     public float[] f_readySlots = [];
 
     public CoinGetAnim? coinGetAnim;
-    public Label tmp_coin = null!;
+    public required Label tmp_coin;
     public Transform? tr_testPos;
 
     public static INGameUIManager? Instance { get => EngineLocal<INGameUIManager>.Value; set => EngineLocal<INGameUIManager>.Value = value; }

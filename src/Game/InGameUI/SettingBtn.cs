@@ -12,10 +12,10 @@ namespace PocketPutt.Game.InGameUI;
 /// </summary>
 public sealed class SettingBtn : Component
 {
-    public Image img_fade = null!;
-    public RectTransform rt_popup = null!;
+    public required Image img_fade;
+    public required RectTransform rt_popup;
     public bool isOn;
-    public Label tmp_stageInfo = null!;
+    public required Label tmp_stageInfo;
 
     public void PopupOpen()
     {

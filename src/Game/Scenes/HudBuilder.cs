@@ -313,15 +313,16 @@ public static class HudBuilder
 
         var reward = GameArt.Fill(RewardName, winBody);
         var nav = GameArt.Fill(NavName, winBody);
-        var manager = root.GameObject.AddComponent<EndingUIManager>();
+        // The reward buttons come before the manager that holds their labels; it is made last.
+        EndingUIManager? manager = null;
 
         var collectStyle = ButtonStyle.Primary(WideRow, ResultFont);
-        var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, new Vector2(0f, 235f), "+30", collectStyle, manager.GetNormalGold);
+        var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, new Vector2(0f, 235f), "+30", collectStyle, () => manager!.GetNormalGold());
 
         // The plain collect and the ad offer beside it come and go together.
         var offer = GameArt.Fill(AdOfferName, reward.Transform);
-        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, offer.Transform, new Vector2(0f, 330f), "+30", collectStyle, manager.GetNormalGoldWithAds);
-        var (watchAd, adIcon) = RewardButton(WatchAdName, offer.Transform, new Vector2(0f, 140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), manager.GetBtnAdCoin);
+        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, offer.Transform, new Vector2(0f, 330f), "+30", collectStyle, () => manager!.GetNormalGoldWithAds());
+        var (watchAd, adIcon) = RewardButton(WatchAdName, offer.Transform, new Vector2(0f, 140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), () => manager!.GetBtnAdCoin());
 
         // Without an ad manager (a bare test world) nothing could show the ad, so the button stays off.
         var canWatch = AdManager.Instance is not null;
@@ -350,23 +351,25 @@ public static class HudBuilder
         GameArt.Scope(win.GameObject, null, null);
         GameArt.Scope(lose.GameObject, null, null);
 
+        manager = root.GameObject.AddComponent(new EndingUIManager
+        {
+            go_debugClar = debugClear.GameObject,
+            tmp_edWinStageInfo = winStage,
+            tmp_edShots = shots,
+            img_winBall = winBall,
+            img_loseBall = loseBall,
+            img_stars = stars,
+            color_starOn = GameArt.Gold,
+            color_starOff = StarOff,
+            tmp_edLoseStageInfo = loseStage,
+            settingBtn = menu,
+            tr_normalGetIcon = collectIcon,
+            tr_normalGetIconWithAds = collectAdsIcon,
+            tr_adCoinIcon = adIcon,
+        });
         var animator = root.GameObject.AddComponent<Animator>();
         AddResultStates(animator);
-
         manager.animator = animator;
-        manager.go_debugClar = debugClear.GameObject;
-        manager.tmp_edWinStageInfo = winStage;
-        manager.tmp_edShots = shots;
-        manager.img_winBall = winBall;
-        manager.img_loseBall = loseBall;
-        manager.img_stars = stars;
-        manager.color_starOn = GameArt.Gold;
-        manager.color_starOff = StarOff;
-        manager.tmp_edLoseStageInfo = loseStage;
-        manager.settingBtn = menu;
-        manager.tr_normalGetIcon = collectIcon;
-        manager.tr_normalGetIconWithAds = collectAdsIcon;
-        manager.tr_adCoinIcon = adIcon;
 
         dim.GameObject.SetActive(false);
         win.GameObject.SetActive(false);
