@@ -1,5 +1,6 @@
 using System.Globalization;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Rendering;
 using PocketPutt.Platform.Resources;
 
 namespace PocketPutt.Game.Data;
@@ -23,6 +24,9 @@ public sealed class BallPrefabsManager : Component
     public Template[] goBall = [];
 
     public static BallPrefabsManager? Instance { get => EngineLocal<BallPrefabsManager>.Value; set => EngineLocal<BallPrefabsManager>.Value = value; }
+
+    /// <summary>The icon a ball's template draws with.</summary>
+    public static Sprite? IconOf(Template _ball) => _ball.GetComponent<SpriteRenderer>()?.Sprite;
 
     /// <summary>The grade of a ball from its catalogue position: ten balls to a grade.</summary>
     public static int GradeOf(int _ballIndex) => _ballIndex switch

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;

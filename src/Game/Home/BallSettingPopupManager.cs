@@ -165,8 +165,8 @@ public sealed class BallSettingPopupManager : Component
         infoAnimator?.Play(RefreshState);
     }
 
-    /// <summary>The icon a ball's template draws with.</summary>
-    public static Sprite? IconOf(Template _ball) => _ball.GetComponent<SpriteRenderer>()?.Sprite;
+    /// <summary>The icon a ball's template draws with (the catalogue's own, kept here for the ball screens).</summary>
+    public static Sprite? IconOf(Template _ball) => BallPrefabsManager.IconOf(_ball);
 
     protected override void Awake() => SettingStart();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Data;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Stages;

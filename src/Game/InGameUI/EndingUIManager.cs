@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using PocketPutt.Game.Data;
-using PocketPutt.Game.Play;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Animation;
 using PocketPutt.Platform.Core;
@@ -16,7 +15,7 @@ namespace PocketPutt.Game.InGameUI;
 /// labels, records the clear and hands out the coin reward. The screens themselves are states
 /// of the animator the scene sets up.
 /// </summary>
-public sealed class EndingUIManager : Component
+public sealed class EndingUIManager : Component, IAdRewardScreen
 {
     public const int AdRewardCoins = 100;
 
@@ -48,7 +47,18 @@ public sealed class EndingUIManager : Component
     public Color color_starOn;
     public Color color_starOff;
 
-    public static EndingUIManager? Instance { get => EngineLocal<EndingUIManager>.Value; set => EngineLocal<EndingUIManager>.Value = value; }
+    /// <summary>The stage's par, read from the game when a clear is scored (the scene wires it).</summary>
+    public required Func<int> f_par;
+
+    public static EndingUIManager? Instance
+    {
+        get => EngineLocal<EndingUIManager>.Value;
+        set
+        {
+            EngineLocal<EndingUIManager>.Value = value;
+            AdManager.RewardScreen = value;
+        }
+    }
 
     public void EndingSetting(bool _isClear) => EndingSetting(_isClear, 0f);
 
@@ -165,7 +175,7 @@ public sealed class EndingUIManager : Component
     public void ScoreSetting(GameDataManager? _data, int _stageIndex)
     {
         var shots = INGameUIManager.Instance?.i_shotsTaken ?? 0;
-        var par = StageInfo.Instance?.i_par ?? 0;
+        var par = f_par();
         var stars = GameDataManager.Stars(shots, par);
         _data?.BestShotRecord(_stageIndex, shots);
         if (tmp_edShots is not null)
@@ -218,7 +228,7 @@ public sealed class EndingUIManager : Component
             return;
         }
 
-        if (Home.BallSettingPopupManager.IconOf(catalogue.goBall[selected]) is not { } look)
+        if (BallPrefabsManager.IconOf(catalogue.goBall[selected]) is not { } look)
         {
             return;
         }

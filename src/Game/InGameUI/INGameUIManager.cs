@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using PocketPutt.Game.Data;
-using PocketPutt.Game.Play;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
@@ -47,6 +46,14 @@ public sealed class INGameUIManager : Component
     /// takes the first that hides neither the ball nor the hole. Empty keeps it where it stands.
     /// </summary>
     public float[] f_readySlots = [];
+
+    /// <summary>
+    /// What the HUD reads from the game it shows: where the ball and the hole are (null when
+    /// there is none) and the stage's turns. The scene wires them, so the HUD names no game type.
+    /// </summary>
+    public required Func<Vector3?> f_ballAt;
+    public required Func<Vector3?> f_holeAt;
+    public required Func<int> f_turns;
 
     public CoinGetAnim? coinGetAnim;
     public required Label tmp_coin;
@@ -115,8 +122,8 @@ public sealed class INGameUIManager : Component
             return;
         }
 
-        var ball = BallShootManager.Instance?.ball?.Transform.Position;
-        var hole = GoalJudge.Instance?.Transform.Position;
+        var ball = f_ballAt();
+        var hole = f_holeAt();
         var x = strip.AnchoredPosition.X;
         strip.Transform.LocalScale = Vector3.One;
         var best = f_readySlots[0];
@@ -181,7 +188,7 @@ public sealed class INGameUIManager : Component
 
     public void BallCountShow()
     {
-        var turns = InGameManager.Instance?.i_BallCount ?? 0;
+        var turns = f_turns();
         CountText(i_BallCountDown.ToString(CultureInfo.InvariantCulture) + "/" + turns.ToString(CultureInfo.InvariantCulture));
         tmp_ballCount.Color = i_BallCountDown > turns ? color_ballOver : Color.White;
         Bump(tmp_ballCount.Transform, 0.3f);

@@ -191,6 +191,9 @@ public static class HudBuilder
             color_ballOver = BallOver,
             tmp_coin = wallet,
             tr_testPos = testPos.Transform,
+            f_ballAt = static () => Play.BallShootManager.Instance?.ball?.Transform.Position,
+            f_holeAt = static () => Play.GoalJudge.Instance?.Transform.Position,
+            f_turns = static () => Play.InGameManager.Instance?.i_BallCount ?? 0,
         });
 
         FrameChecker? frames = null;
@@ -366,6 +369,7 @@ public static class HudBuilder
             tr_normalGetIcon = collectIcon,
             tr_normalGetIconWithAds = collectAdsIcon,
             tr_adCoinIcon = adIcon,
+            f_par = static () => Play.StageInfo.Instance?.i_par ?? 0,
         });
         var animator = root.GameObject.AddComponent<Animator>();
         AddResultStates(animator);

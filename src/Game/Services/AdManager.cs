@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using PocketPutt.Game.Data;
-using PocketPutt.Game.InGameUI;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Scheduling;
@@ -43,6 +42,9 @@ public sealed class AdManager : Component
     private int _paidRequest;
 
     public static AdManager? Instance { get => EngineLocal<AdManager>.Value; set => EngineLocal<AdManager>.Value = value; }
+
+    /// <summary>The screen that pays a rewarded ad's coins while it stands (the result screen sets itself here).</summary>
+    public static IAdRewardScreen? RewardScreen { get => EngineLocal<IAdRewardScreen>.Value; set => EngineLocal<IAdRewardScreen>.Value = value; }
 
     public static bool isPlexaRewardAdLoaded { get => Flags.RewardLoaded; set => Flags.RewardLoaded = value; }
 
@@ -154,7 +156,7 @@ public sealed class AdManager : Component
 
     public void RewardSuccessEdningCoin()
     {
-        var ending = EndingUIManager.Instance;
+        var ending = RewardScreen;
         if (ending is not { IsDestroyed: false })
         {
             return;
@@ -318,4 +320,12 @@ public sealed class AdManager : Component
 
         public bool ShowAd { get; set; }
     }
+}
+
+/// <summary>What the ad manager pays a rewarded ad's coins through: the result screen, as it sees it.</summary>
+public interface IAdRewardScreen
+{
+    bool IsDestroyed { get; }
+
+    void GetAdCoinSuccess();
 }
