@@ -367,6 +367,7 @@ public static class HudBuilder
             tmp_edLoseStageInfo = loseStage,
             settingBtn = menu,
             tr_normalGetIcon = collectIcon,
+            tmp_collect = collect.Transform.Find(GameArt.ButtonFace)?.Find(GameArt.ButtonLabel)?.GameObject.GetComponent<Label>(),
             tr_normalGetIconWithAds = collectAdsIcon,
             tr_adCoinIcon = adIcon,
             f_par = static () => Play.StageInfo.Instance?.i_par ?? 0,
