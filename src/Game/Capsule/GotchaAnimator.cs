@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Animation;
 using PocketPutt.Platform.Core;
@@ -16,7 +17,7 @@ public sealed class GotchaAnimator : Component
     public const string PlayState = "GotchaPlay";
 
     /// <summary>The sound of each <see cref="SoundPlayer"/> index.</summary>
-    public static readonly string[] SoundKeys = ["hit", "coincollect", "ballopen", "success"];
+    public static readonly ImmutableArray<string> SoundKeys = ["hit", "coincollect", "ballopen", "success"];
 
     public Color color_normal;
     public Color color_unique;

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
@@ -16,7 +17,7 @@ public sealed class BallPrefabsManager : Component
     /// <summary>Turns a table weight into the launch power the shot uses.</summary>
     public const float PowerScale = 0.001f;
 
-    public static readonly string[] GradeNames = ["Normal", "Rare", "Unique", "Legendary"];
+    public static readonly ImmutableArray<string> GradeNames = ["Normal", "Rare", "Unique", "Legendary"];
 
     public int[] i_BallPower = [];
     public int[] i_bonusBall = [];

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using PocketPutt.Game.Boot;
 using PocketPutt.Game.InGameUI;
@@ -110,7 +111,7 @@ public static class HudBuilder
     /// Where the ready banner may play, in canvas units above the centre, best first: clear of
     /// the top bar, and of the camera pad in the bottom corner.
     /// </summary>
-    public static readonly float[] ReadySlots = [260f, -340f, 540f, 0f, -520f];
+    public static readonly ImmutableArray<float> ReadySlots = [260f, -340f, 540f, 0f, -520f];
 
     // The menu's rows, the result's wide rows and its half-width pair.
     private static readonly Vector2 MenuRow = new(560f, 150f);
@@ -187,7 +188,7 @@ public static class HudBuilder
             tmp_dbug = debugText,
             tmp_ballCount = counter,
             f_countFont = CountFont,
-            f_readySlots = ReadySlots,
+            f_readySlots = [.. ReadySlots],
             color_ballOver = BallOver,
             tmp_coin = wallet,
             tr_testPos = testPos.Transform,

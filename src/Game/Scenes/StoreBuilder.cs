@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using PocketPutt.Game.Home;
@@ -27,7 +28,7 @@ public static class StoreBuilder
     public const string CloseName = "Close";
 
     /// <summary>The coin packs in grade order, then the no-ads item.</summary>
-    public static readonly StoreProduct[] Products =
+    public static readonly ImmutableArray<StoreProduct> Products =
     [
         new(SimulatedPurchases.Coins1000, 0),
         new(SimulatedPurchases.Coins2500, 1),
