@@ -109,7 +109,7 @@ public sealed class EndingUIManager : Component, IAdRewardScreen
             return;
         }
 
-        ScoreSetting(data, selected);
+        var (shots, _) = ScoreShow();
         if (data is null)
         {
             // Without saved progress there is nothing to record or pay.
@@ -119,6 +119,7 @@ public sealed class EndingUIManager : Component, IAdRewardScreen
 
         if (data.i_lastStage != data.i_selectedStage)
         {
+            data.BestShotRecord(selected, shots);
             EndingReClear();
             return;
         }
@@ -132,8 +133,9 @@ public sealed class EndingUIManager : Component, IAdRewardScreen
             EndingWinGetAD();
         }
 
-        // Last, so the labels above show the stage just cleared. The reward is owed from here on.
-        data.StageClear(i_rewardCoinValue);
+        // Last, so the labels above show the stage just cleared. The clear, its best score and
+        // the reward it leaves owed are one write.
+        data.StageClear(i_rewardCoinValue, selected, shots);
     }
 
     /// <summary>
@@ -197,6 +199,10 @@ public sealed class EndingUIManager : Component, IAdRewardScreen
 
     /// <summary>Asks for a rewarded ad; the screen waits in its state until the ad pays or the player collects.</summary>
     public void GetBtnAdCoin() => AdManager.Instance?.ShowPlexaRewardAd(0);
+
+    bool IAdRewardScreen.IsRewarded => isRewarded;
+
+    int IAdRewardScreen.AdReward => AdRewardCoins;
 
     /// <summary>
     /// The ad reward. The screen pays one reward: an ad that finishes after the player already

@@ -162,7 +162,12 @@ public sealed class AdManager : Component
             return;
         }
 
-        GameDataManager.Instance?.AdCountInit();
+        // The counter went back to 0 with the owed reward; a second write would say nothing new.
+        if (GameDataManager.Instance is { i_adCount: not 0 } data)
+        {
+            data.AdCountInit();
+        }
+
         ending.GetAdCoinSuccess();
     }
 
@@ -261,6 +266,13 @@ public sealed class AdManager : Component
         _paidRequest = request;
         if (i_rewardADType == 0)
         {
+            // Owed from the moment the network says it was earned: a game killed before the
+            // coins are shown pays them at the next start.
+            if (RewardScreen is { IsDestroyed: false, IsRewarded: false } screen)
+            {
+                GameDataManager.Instance?.AdRewardOwed(screen.AdReward);
+            }
+
             Invoke(nameof(RewardSuccessEdningCoin), 0.2f);
         }
         else if (i_rewardADType is 1 or 2)
@@ -326,6 +338,12 @@ public sealed class AdManager : Component
 public interface IAdRewardScreen
 {
     bool IsDestroyed { get; }
+
+    /// <summary>Whether this attempt's reward (plain or ad) has been paid.</summary>
+    bool IsRewarded { get; }
+
+    /// <summary>The coins a rewarded ad pays here.</summary>
+    int AdReward { get; }
 
     void GetAdCoinSuccess();
 }
