@@ -98,20 +98,15 @@ public sealed class StartupErrorTests : IDisposable
 
         var data = Path.Combine(_dir, "data");
 
-        var psi = GameProcess.StartInfo(data);
+        var psi = GameProcess.StartInfo(data, withDisplay ? PrivateDisplay.Shared : null);
         psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = "20";
         psi.Environment["POCKETPUTT_ASSETS_DIR"] = assets;
         if (setting is { } extra)
         {
             psi.Environment[extra.Name] = extra.Value;
         }
-        if (!withDisplay)
-        {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
-        }
 
-        var (code, output) = GameProcess.RunToEnd(psi, TimeSpan.FromSeconds(60));
+        var (code, output) = GameProcess.RunToEnd(psi);
         var logPath = Path.Combine(data, "error.log");
         return (code, output, File.Exists(logPath) && new FileInfo(logPath).LinkTarget is null ? File.ReadAllText(logPath) : string.Empty);
     }

@@ -8,6 +8,10 @@ using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Storage;
 using PocketPutt.Platform.UI;
+using PocketPutt.Tools;
+using Spectre.Console;
+using Spectre.Console.Cli;
+using DescriptionAttribute = System.ComponentModel.DescriptionAttribute;
 
 // A child process for the purchase crash tests: the real home scene and store over the local
 // purchase service, headless, in a data folder of the caller's. Modes:
@@ -18,14 +22,13 @@ using PocketPutt.Platform.UI;
 //                   pack, wait until it is credited on screen, print "HELD <coins> PENDING <k>"
 //                   and hang, so the caller can kill the game with the credit in memory only
 //   start <dir>     start, let pending purchases arrive, print "COINS <n> PENDING <k>" and quit
-if (args.Length != 2)
+if (CommandLine.Read<PurchaseProbeSettings>(args, "PurchaseProbe", "A child process for the purchase crash tests.", out var exitCode) is not { } options)
 {
-    Console.Error.WriteLine("usage: PurchaseProbe pay|pay-down|ack-hang|start <data folder>");
-    return 2;
+    return exitCode;
 }
 
-var mode = args[0];
-var dir = args[1];
+var mode = options.Mode;
+var dir = options.Folder;
 Log.EchoToConsole = false;
 if (mode == "pay-down")
 {
@@ -73,55 +76,55 @@ void Tap(Component widget)
 switch (mode)
 {
     case "pay":
-    {
-        RunFor(0.8f);
-        var storeManager = engine.Scenes.ActiveScene.Find(StoreBuilder.StoreName)!.GetComponent<StoreManager>()!;
-        storeManager.PopupOpen();
-        RunFor(0.5f);
-        var buy = storeManager.rt_popup.Transform.Find(GameArt.PanelBody)!.Find(StoreBuilder.PackName(1))!.Find(StoreBuilder.BuyName)!.GameObject.GetComponent<Button>()!;
-        Tap(buy);
-        Tap(PurchaseSheet.Current!.ConfirmButton);
-
-        // From here no frame runs: the answer waits in the dispatcher, never credited.
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (ledger.Pending.Count == 0 && DateTime.UtcNow < until)
         {
-            Thread.Sleep(5);
-        }
+            RunFor(0.8f);
+            var storeManager = engine.Scenes.ActiveScene.Find(StoreBuilder.StoreName)!.GetComponent<StoreManager>()!;
+            storeManager.PopupOpen();
+            RunFor(0.5f);
+            var buy = storeManager.rt_popup.Transform.Find(GameArt.PanelBody)!.Find(StoreBuilder.PackName(1))!.Find(StoreBuilder.BuyName)!.GameObject.GetComponent<Button>()!;
+            Tap(buy);
+            Tap(PurchaseSheet.Current!.ConfirmButton);
 
-        Console.WriteLine(ledger.Pending.Count == 1 ? "PAID " + ledger.Pending[0].PurchaseId : "NOT PAID");
-        Thread.Sleep(Timeout.Infinite);
-        return 1;
-    }
+            // From here no frame runs: the answer waits in the dispatcher, never credited.
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (ledger.Pending.Count == 0 && DateTime.UtcNow < until)
+            {
+                Thread.Sleep(5);
+            }
 
-    case "pay-down":
-    {
-        if (store.Trouble is null)
-        {
-            Console.WriteLine("SAVING WORKS");
+            Console.WriteLine(ledger.Pending.Count == 1 ? "PAID " + ledger.Pending[0].PurchaseId : "NOT PAID");
+            Thread.Sleep(Timeout.Infinite);
             return 1;
         }
 
-        RunFor(0.8f);
-        var storeManager = engine.Scenes.ActiveScene.Find(StoreBuilder.StoreName)!.GetComponent<StoreManager>()!;
-        storeManager.PopupOpen();
-        RunFor(0.5f);
-        var buy = storeManager.rt_popup.Transform.Find(GameArt.PanelBody)!.Find(StoreBuilder.PackName(1))!.Find(StoreBuilder.BuyName)!.GameObject.GetComponent<Button>()!;
-        var before = GameDataManager.Instance!.i_coin;
-        Tap(buy);
-        Tap(PurchaseSheet.Current!.ConfirmButton);
-        var until = DateTime.UtcNow.AddSeconds(20);
-        while (GameDataManager.Instance!.i_coin == before && DateTime.UtcNow < until)
+    case "pay-down":
         {
-            host.Step();
-            Thread.Sleep(5);
-        }
+            if (store.Trouble is null)
+            {
+                Console.WriteLine("SAVING WORKS");
+                return 1;
+            }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"HELD {GameDataManager.Instance!.i_coin} PENDING {ledger.Pending.Count}"));
-        Console.Out.Flush();
-        Thread.Sleep(Timeout.Infinite);
-        return 1;
-    }
+            RunFor(0.8f);
+            var storeManager = engine.Scenes.ActiveScene.Find(StoreBuilder.StoreName)!.GetComponent<StoreManager>()!;
+            storeManager.PopupOpen();
+            RunFor(0.5f);
+            var buy = storeManager.rt_popup.Transform.Find(GameArt.PanelBody)!.Find(StoreBuilder.PackName(1))!.Find(StoreBuilder.BuyName)!.GameObject.GetComponent<Button>()!;
+            var before = GameDataManager.Instance!.i_coin;
+            Tap(buy);
+            Tap(PurchaseSheet.Current!.ConfirmButton);
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (GameDataManager.Instance!.i_coin == before && DateTime.UtcNow < until)
+            {
+                host.Step();
+                Thread.Sleep(5);
+            }
+
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"HELD {GameDataManager.Instance!.i_coin} PENDING {ledger.Pending.Count}"));
+            Console.Out.Flush();
+            Thread.Sleep(Timeout.Infinite);
+            return 1;
+        }
 
     case "ack-hang":
     case "start":
@@ -155,4 +158,18 @@ internal sealed class HangOnAcknowledge(IPurchaseService inner) : IPurchaseServi
         Console.Out.Flush();
         Thread.Sleep(Timeout.Infinite);
     }
+}
+
+internal sealed class PurchaseProbeSettings : CommandSettings
+{
+    [CommandArgument(0, "<mode>")]
+    [Description("pay, pay-down, ack-hang or start.")]
+    public string Mode { get; set; } = "";
+
+    [CommandArgument(1, "<data-folder>")]
+    [Description("The save store's folder.")]
+    public string Folder { get; set; } = "";
+
+    public override ValidationResult Validate() =>
+        Mode is "pay" or "pay-down" or "ack-hang" or "start" ? ValidationResult.Success() : ValidationResult.Error($"the mode is pay, pay-down, ack-hang or start, not \"{Mode}\"");
 }

@@ -10,6 +10,10 @@ using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Storage;
 using PocketPutt.Platform.UI;
+using PocketPutt.Tools;
+using Spectre.Console;
+using Spectre.Console.Cli;
+using DescriptionAttribute = System.ComponentModel.DescriptionAttribute;
 
 // A child process for the first-clear reward crash test, headless, in a data folder of the
 // caller's. Modes:
@@ -19,15 +23,14 @@ using PocketPutt.Platform.UI;
 //                print "EARNED" once the network has reported the reward (before it is shown
 //                paid), and hang there, so the caller can kill the game inside that moment
 //   home <dir>   start up to the home screen, let it settle, print "COINS <n> PENDING <k>" and quit
-if (args.Length != 2 || args[0] is not ("clear" or "ad" or "home"))
+if (CommandLine.Read<RewardProbeSettings>(args, "RewardProbe", "A child process for the first-clear reward crash tests.", out var exitCode) is not { } options)
 {
-    Console.Error.WriteLine("usage: RewardProbe clear|ad|home <data folder>");
-    return 2;
+    return exitCode;
 }
 
 Log.EchoToConsole = false;
-var dir = args[1];
-if (args[0] == "ad")
+var dir = options.Folder;
+if (options.Mode == "ad")
 {
     using var adStore = SaveStore.Open(dir);
     using var adHost = new HeadlessHost();
@@ -58,7 +61,7 @@ if (args[0] == "ad")
     return 0;
 }
 
-if (args[0] == "clear")
+if (options.Mode == "clear")
 {
     using var session = new GameSession(stage: 0, saveFolder: dir);
     var solution = StageLoader.LoadSolution(StageLoader.StageFiles()[0])!;
@@ -93,4 +96,18 @@ static void Tap(HeadlessHost host, Component widget)
     host.PointerDown(at);
     host.PointerUp(at);
     host.Step();
+}
+
+internal sealed class RewardProbeSettings : CommandSettings
+{
+    [CommandArgument(0, "<mode>")]
+    [Description("clear, ad or home.")]
+    public string Mode { get; set; } = "";
+
+    [CommandArgument(1, "<data-folder>")]
+    [Description("The save store's folder.")]
+    public string Folder { get; set; } = "";
+
+    public override ValidationResult Validate() =>
+        Mode is "clear" or "ad" or "home" ? ValidationResult.Success() : ValidationResult.Error($"the mode is clear, ad or home, not \"{Mode}\"");
 }
