@@ -68,7 +68,7 @@ public sealed class StagePlayRequest : IStagePlayRequest
     public void NoteShot(System.Numerics.Vector2 pull, float time)
     {
         // On a stage where nothing moves the wait changes nothing, so none is kept.
-        var wait = Headless.StageCheck.Period(Stage) > 0f ? MathF.Max(0f, time - _gateOpenedAt - (3f * Platform.Hosting.HeadlessHost.FrameSeconds)) : 0f;
+        var wait = StageMotion.Period(Stage) > 0f ? MathF.Max(0f, time - _gateOpenedAt - (3f * Platform.Hosting.HeadlessHost.FrameSeconds)) : 0f;
         RecordedShots.Add(new SolutionShot { Pull = [MathF.Round(pull.X, 2) + 0f, MathF.Round(pull.Y, 2) + 0f], Delay = MathF.Round(wait, 3) });
     }
 

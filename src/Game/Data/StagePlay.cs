@@ -1,3 +1,4 @@
+using System.Numerics;
 using PocketPutt.Platform.Core;
 
 namespace PocketPutt.Game.Data;
@@ -19,6 +20,12 @@ public interface IStagePlayRequest
 
     /// <summary>Hands a clear to the owner of the request.</summary>
     void ReportClear(int shots, int par);
+
+    /// <summary>The shooting gate opened at game time <paramref name="time"/>.</summary>
+    void NoteGateOpen(float time);
+
+    /// <summary>A shot was taken at game time <paramref name="time"/> with <paramref name="pull"/> (interface units).</summary>
+    void NoteShot(Vector2 pull, float time);
 }
 
 public static class StagePlay

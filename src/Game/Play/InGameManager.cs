@@ -77,7 +77,7 @@ public sealed class InGameManager : Component
         isEnableToShooting = _isON;
         if (_isON)
         {
-            if (StagePlayRequest.Current is { } request && Engine.CurrentOrNull is { } engine)
+            if (StagePlay.Current is { } request && Engine.CurrentOrNull is { } engine)
             {
                 request.NoteGateOpen(engine.Time);
             }

@@ -13,7 +13,18 @@ namespace PocketPutt.Game.Tests.Architecture;
 public sealed class NamespaceOrderTests
 {
     /// <summary>The drawn order, lowest first; names on one level never use each other.</summary>
-    public const string Drawn = "Data Stages < Services < InGameUI < Play < Course < Boot < Home < Capsule < Scenes < Headless";
+    public const string Drawn = "Data Stages < Services < InGameUI < Play < Course < Boot < Home < Capsule < Scenes < Headless < Editor";
+
+    /// <summary>
+    /// The two scene builders that still reach up into the editor they build for (the editor's
+    /// scene and its home-screen page). Named here so every other arrow stays guarded; they leave
+    /// this list when those builders move into Editor and register through a hook of their own.
+    /// </summary>
+    private static readonly HashSet<string> ToleratedUpward = new(StringComparer.Ordinal)
+    {
+        "PocketPutt.Game.Scenes.EditorScene → Editor",
+        "PocketPutt.Game.Scenes.MyStagesPage → Editor",
+    };
 
     private static readonly Lazy<IReadOnlyList<Reference>> GameReferences = new(() => ReadReferences(typeof(GameDataManager).Assembly.Location));
 
@@ -26,15 +37,17 @@ public sealed class NamespaceOrderTests
 
     /// <summary>Orders the code does not follow: each is caught, with the type and the reference named.</summary>
     [Theory]
-    [InlineData("Data Stages < Services < InGameUI < Course < Play < Boot < Home < Capsule < Scenes < Headless",
+    [InlineData("Data Stages < Services < InGameUI < Course < Play < Boot < Home < Capsule < Scenes < Headless < Editor",
         "Course → Play: PocketPutt.Game.Course.BallForceMover uses PocketPutt.Game.Play.BallStatus")]
-    [InlineData("Data Stages < Services < InGameUI < Play < Course < Home < Capsule < Scenes < Boot < Headless",
+    [InlineData("Data Stages < Services < InGameUI < Play < Course < Home < Capsule < Scenes < Boot < Headless < Editor",
         "Scenes → Boot: PocketPutt.Game.Scenes.HudBuilder uses PocketPutt.Game.Boot.SceneLoader")]
-    [InlineData("Data Stages < Services < InGameUI < Play < Course < Boot < Capsule Home < Scenes < Headless",
+    [InlineData("Data Stages < Services < InGameUI < Play < Course < Boot < Capsule Home < Scenes < Headless < Editor",
         "Capsule → Home: PocketPutt.Game.Capsule.GotUIMgr uses PocketPutt.Game.Home.BallSettingPopupManager (SettingStart)")]
-    [InlineData("Stages < Services < Data < InGameUI < Play < Course < Boot < Home < Capsule < Scenes < Headless",
+    [InlineData("Stages < Services < Data < InGameUI < Play < Course < Boot < Home < Capsule < Scenes < Headless < Editor",
         "Services → Data: PocketPutt.Game.Services.AdManager uses PocketPutt.Game.Data.GameDataManager")]
-    [InlineData("Data Stages < Services < InGameUI < Play < Course < Boot < Home < Capsule < Scenes",
+    [InlineData("Data Stages < Services < InGameUI < Play < Course < Boot < Home < Capsule < Scenes < Editor < Headless",
+        "Editor → Headless: PocketPutt.Game.Editor.StageVerifier uses PocketPutt.Game.Headless.StageCheck")]
+    [InlineData("Data Stages < Services < InGameUI < Play < Course < Boot < Home < Capsule < Scenes < Editor",
         "Not drawn: Headless")]
     public void AnOrderTheCodeBreaksIsCaughtNamingTheReference(string order, string expected)
     {
@@ -74,6 +87,7 @@ public sealed class NamespaceOrderTests
     private static List<string> Against(Dictionary<string, int> layers, IReadOnlyList<Reference> references) =>
         [.. references
             .Where(r => r.FromSpace != r.ToSpace && layers.TryGetValue(r.FromSpace, out var from) && layers.TryGetValue(r.ToSpace, out var to) && from <= to)
+            .Where(r => !ToleratedUpward.Contains($"{r.From} → {r.ToSpace}"))
             .Select(r => $"{r.FromSpace} → {r.ToSpace}: {r.From} uses {r.To} ({r.Where})")
             .Distinct()
             .Order(StringComparer.Ordinal)];
