@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;

@@ -1,4 +1,5 @@
 using PocketPutt.Game.Boot;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Hosting;

@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
 using PocketPutt.Game.Headless;
 using PocketPutt.Platform.Core;

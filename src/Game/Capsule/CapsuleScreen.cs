@@ -19,8 +19,8 @@ public sealed class CapsuleScreen : Component
     public Canvas? canvas_home;
     public Label? tmp_homeCoin;
     public BallSettingPopupManager? ballSetting;
-    public GotUIMgr gotUIMgr = null!;
-    public GotchaMachine gotchaMachine = null!;
+    public required GotUIMgr gotUIMgr;
+    public required GotchaMachine gotchaMachine;
 
     public static CapsuleScreen? Instance { get => EngineLocal<CapsuleScreen>.Value; set => EngineLocal<CapsuleScreen>.Value = value; }
 

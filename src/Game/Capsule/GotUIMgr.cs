@@ -19,25 +19,25 @@ public sealed class GotUIMgr : Component
     public const int FirstPrice = 100;
     public const int NextPrice = 90;
 
-    public Label tmp_coin = null!;
+    public required Label tmp_coin;
     public int i_price;
-    public Button btn_GET_main = null!;
-    public Label tmp_getCoinValue = null!;
+    public required Button btn_GET_main;
+    public required Label tmp_getCoinValue;
     public Color[] color_bg = [];
     public Color[] color_textGrade = [];
-    public Image imgFade = null!;
-    public Image img_ball = null!;
-    public Label tmp_name = null!;
-    public Label tmp_grade = null!;
-    public Label tmp_info = null!;
-    public Label tmp_bonusValue = null!;
-    public GameObject go_bonus = null!;
-    public GameObject go_new = null!;
-    public Button btn_onemore = null!;
-    public Button btn_get = null!;
+    public required Image imgFade;
+    public required Image img_ball;
+    public required Label tmp_name;
+    public required Label tmp_grade;
+    public required Label tmp_info;
+    public required Label tmp_bonusValue;
+    public required GameObject go_bonus;
+    public required GameObject go_new;
+    public required Button btn_onemore;
+    public required Button btn_get;
     public bool isNew;
-    public Button btn_back = null!;
-    public GotchaMachine gotchaMachine = null!;
+    public required Button btn_back;
+    public required GotchaMachine gotchaMachine;
 
     /// <summary>Shown under the draw button while the wallet cannot pay for a draw: why, and a way to the store.</summary>
     public GameObject? go_short;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PocketPutt.Game.Boot;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Data;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Scenes;

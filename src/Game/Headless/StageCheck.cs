@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
@@ -285,26 +286,7 @@ public static partial class StageCheck
     }
 
     /// <summary>The longest cycle among the stage's moving parts (at most 8 s); zero when nothing moves.</summary>
-    public static float Period(StageData data)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        var period = 0f;
-        foreach (var o in data.Objects)
-        {
-            float Num(string key, float fallback) => o.Properties.TryGetValue(key, out var e) ? e.GetSingle() : fallback;
-            var p = o.Type switch
-            {
-                "mover" => 2f * (Num("f_moveSpeed", 1f) + Num("f_moveDelay", 0f)),
-                "spinner" => 360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
-                "pushPad" when o.Properties.TryGetValue("isRotate", out var r) && r.ValueKind == JsonValueKind.True =>
-                    360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
-                _ => 0f,
-            };
-            period = MathF.Max(period, p);
-        }
-
-        return MathF.Min(period, 8f);
-    }
+    public static float Period(StageData data) => StageMotion.Period(data);
 
     /// <summary>
     /// Seeded random first shots: any direction, any pull from the shortest to a full one, and on a

@@ -19,7 +19,7 @@ public sealed class MainUIManager : Component
 {
     public RatePopup? ratePopup;
     public Image? imgCurtain;
-    public Label tmp_coin = null!;
+    public required Label tmp_coin;
     public CoinGetAnim? coinGetAnim;
 
     public static MainUIManager? Instance { get => EngineLocal<MainUIManager>.Value; set => EngineLocal<MainUIManager>.Value = value; }

@@ -13,10 +13,10 @@ namespace PocketPutt.Game.Home;
 /// </summary>
 public sealed class Setting : Component
 {
-    public Image img_fade = null!;
-    public RectTransform rt_popup = null!;
-    public GameObject go_sfxOn = null!;
-    public GameObject go_sfxOff = null!;
+    public required Image img_fade;
+    public required RectTransform rt_popup;
+    public required GameObject go_sfxOn;
+    public required GameObject go_sfxOff;
     public StoreManager? storeManager;
 
     public Slider? sld_music;

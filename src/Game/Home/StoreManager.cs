@@ -18,16 +18,16 @@ public sealed class StoreManager : Component
     /// <summary>The loading overlay never outstays this if the service does not answer.</summary>
     public const float LoadingTimeout = 4f;
 
-    public Image imgFade = null!;
-    public RectTransform rt_popup = null!;
-    public Button btn_noads = null!;
-    public GameObject go_noAdsSoldOut = null!;
+    public required Image imgFade;
+    public required RectTransform rt_popup;
+    public required Button btn_noads;
+    public required GameObject go_noAdsSoldOut;
     public Transform[] tr_coinPos = [];
-    public GameObject go_failPopup = null!;
-    public Image img_failFade = null!;
-    public RectTransform rt_popupFail = null!;
-    public RectTransform rt_failBtn = null!;
-    public GameObject go_loading = null!;
+    public required GameObject go_failPopup;
+    public required Image img_failFade;
+    public required RectTransform rt_popupFail;
+    public required RectTransform rt_failBtn;
+    public required GameObject go_loading;
 
     public static StoreManager? Instance { get => EngineLocal<StoreManager>.Value; set => EngineLocal<StoreManager>.Value = value; }
 

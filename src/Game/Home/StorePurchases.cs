@@ -35,7 +35,7 @@ public sealed class StorePurchases : Component
 
     public const float WaitingNoticeSeconds = 8f;
 
-    public StoreManager storeManager = null!;
+    public required StoreManager storeManager;
     public List<StoreProduct> list_products = [];
 
     private IPurchaseService? _service;

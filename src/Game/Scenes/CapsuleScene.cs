@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using PocketPutt.Game.Capsule;
 using PocketPutt.Game.Home;
@@ -56,7 +57,7 @@ public static class CapsuleScene
     public static readonly Vector2 OpeningCentre = new(0f, 0.6f);
 
     /// <summary>The bowl the pile rests in: walls, a funnel down to one capsule's width, and a lid.</summary>
-    public static readonly Vector2[] Bowl =
+    public static readonly ImmutableArray<Vector2> Bowl =
     [
         new(-2.1f, 3f), new(2.1f, 3f), new(2.1f, 0.45f), new(0.4f, -0.55f), new(-0.4f, -0.55f), new(-2.1f, 0.45f),
     ];

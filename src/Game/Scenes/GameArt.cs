@@ -130,19 +130,9 @@ public static class GameArt
         return panel.AddComponent(new FocusScope { DefaultButton = defaultButton, Cancel = cancel, Navigable = navigable });
     }
 
-    /// <summary>A node laid out in its parent; a point anchor unless min and max differ.</summary>
-    public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var obj = new GameObject(name);
-        obj.Transform.SetParent(parent, worldPositionStays: false);
-        var rt = obj.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot ?? Anchors.Centre;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+    /// <summary>A node laid out in its parent at a point anchor.</summary>
+    public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Widgets.Node(name, parent, anchor, position, size, pivot);
 
     /// <summary>A node over the whole window, past the canvas's column: dimmers, curtains, the play area.</summary>
     public static RectTransform FillWindow(string name, Transform parent)
@@ -153,26 +143,10 @@ public static class GameArt
     }
 
     /// <summary>A node that fills its parent.</summary>
-    public static RectTransform Fill(string name, Transform parent)
-    {
-        var rt = Node(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        rt.Stretch();
-        return rt;
-    }
+    public static RectTransform Fill(string name, Transform parent) => Widgets.Fill(name, parent);
 
-    public static Image Image(RectTransform node, Sprite? sprite, Color color, bool blocksPointer = false)
-    {
-        var img = node.GameObject.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.RaycastTarget = blocksPointer;
-        if (sprite is { Border.IsEmpty: false })
-        {
-            img.Type = ImageType.Sliced;
-        }
-
-        return img;
-    }
+    public static Image Image(RectTransform node, Sprite? sprite, Color color, bool blocksPointer = false) =>
+        Widgets.Image(node, sprite, color, blocksPointer);
 
     public static Label Text(RectTransform node, string text, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
     {

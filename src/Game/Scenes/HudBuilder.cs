@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using PocketPutt.Game.Boot;
 using PocketPutt.Game.InGameUI;
@@ -111,7 +112,7 @@ public static class HudBuilder
     /// Where the ready banner may play, in canvas units above the centre, best first: clear of
     /// the top bar, and of the camera pad in the bottom corner.
     /// </summary>
-    public static readonly float[] ReadySlots = [260f, -340f, 540f, 0f, -520f];
+    public static readonly ImmutableArray<float> ReadySlots = [260f, -340f, 540f, 0f, -520f];
 
     // The menu's rows, the result's wide rows and its half-width pair.
     private static readonly Vector2 MenuRow = new(560f, 150f);
@@ -191,10 +192,13 @@ public static class HudBuilder
             tmp_ballCount = counter,
             img_countBall = counterBall,
             f_countFont = CountFont,
-            f_readySlots = ReadySlots,
+            f_readySlots = [.. ReadySlots],
             color_ballOver = BallOver,
             tmp_coin = wallet,
             tr_testPos = testPos.Transform,
+            f_ballAt = static () => Play.BallShootManager.Instance?.ball?.Transform.Position,
+            f_holeAt = static () => Play.GoalJudge.Instance?.Transform.Position,
+            f_turns = static () => Play.InGameManager.Instance?.i_BallCount ?? 0,
         });
 
         FrameChecker? frames = null;
@@ -335,15 +339,16 @@ public static class HudBuilder
 
         var reward = GameArt.Fill(RewardName, winBody);
         var nav = GameArt.Fill(NavName, winBody);
-        var manager = root.GameObject.AddComponent<EndingUIManager>();
+        // The reward buttons come before the manager that holds their labels; it is made last.
+        EndingUIManager? manager = null;
 
         var collectStyle = ButtonStyle.Primary(WideRow, ResultFont);
-        var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, new Vector2(0f, 235f), "+30", collectStyle, manager.GetNormalGold);
+        var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, new Vector2(0f, 235f), "+30", collectStyle, () => manager!.GetNormalGold());
 
         // The plain collect and the ad offer beside it come and go together.
         var offer = GameArt.Fill(AdOfferName, reward.Transform);
-        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, offer.Transform, new Vector2(0f, 330f), "+30", collectStyle, manager.GetNormalGoldWithAds);
-        var (watchAd, adIcon) = RewardButton(WatchAdName, offer.Transform, new Vector2(0f, 140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), manager.GetBtnAdCoin);
+        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, offer.Transform, new Vector2(0f, 330f), "+30", collectStyle, () => manager!.GetNormalGoldWithAds());
+        var (watchAd, adIcon) = RewardButton(WatchAdName, offer.Transform, new Vector2(0f, 140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), () => manager!.GetBtnAdCoin());
 
         // Without an ad manager (a bare test world) nothing could show the ad, so the button stays off.
         var canWatch = AdManager.Instance is not null;
@@ -372,24 +377,27 @@ public static class HudBuilder
         GameArt.Scope(win.GameObject, null, null);
         GameArt.Scope(lose.GameObject, null, null);
 
+        manager = root.GameObject.AddComponent(new EndingUIManager
+        {
+            go_debugClar = debugClear.GameObject,
+            tmp_edWinStageInfo = winStage,
+            tmp_edShots = shots,
+            img_winBall = winBall,
+            img_loseBall = loseBall,
+            img_stars = stars,
+            color_starOn = GameArt.Gold,
+            color_starOff = StarOff,
+            tmp_edLoseStageInfo = loseStage,
+            settingBtn = menu,
+            tr_normalGetIcon = collectIcon,
+            tmp_collect = collect.Transform.Find(GameArt.ButtonFace)?.Find(GameArt.ButtonLabel)?.GameObject.GetComponent<Label>(),
+            tr_normalGetIconWithAds = collectAdsIcon,
+            tr_adCoinIcon = adIcon,
+            f_par = static () => Play.StageInfo.Instance?.i_par ?? 0,
+        });
         var animator = root.GameObject.AddComponent<Animator>();
         AddResultStates(animator);
-
         manager.animator = animator;
-        manager.go_debugClar = debugClear.GameObject;
-        manager.tmp_edWinStageInfo = winStage;
-        manager.tmp_edShots = shots;
-        manager.img_winBall = winBall;
-        manager.img_loseBall = loseBall;
-        manager.img_stars = stars;
-        manager.color_starOn = GameArt.Gold;
-        manager.color_starOff = StarOff;
-        manager.tmp_edLoseStageInfo = loseStage;
-        manager.settingBtn = menu;
-        manager.tr_normalGetIcon = collectIcon;
-        manager.tmp_collect = collect.Transform.Find(GameArt.ButtonFace)?.Find(GameArt.ButtonLabel)?.GameObject.GetComponent<Label>();
-        manager.tr_normalGetIconWithAds = collectAdsIcon;
-        manager.tr_adCoinIcon = adIcon;
 
         dim.GameObject.SetActive(false);
         win.GameObject.SetActive(false);

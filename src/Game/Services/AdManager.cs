@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using PocketPutt.Game.Boot;
 using PocketPutt.Game.Data;
-using PocketPutt.Game.InGameUI;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Scheduling;
@@ -50,6 +49,9 @@ public sealed class AdManager : Component
     private int _paidRequest;
 
     public static AdManager? Instance { get => EngineLocal<AdManager>.Value; set => EngineLocal<AdManager>.Value = value; }
+
+    /// <summary>The screen that pays a rewarded ad's coins while it stands (the result screen sets itself here).</summary>
+    public static IAdRewardScreen? RewardScreen { get => EngineLocal<IAdRewardScreen>.Value; set => EngineLocal<IAdRewardScreen>.Value = value; }
 
     public static bool isPlexaRewardAdLoaded { get => Flags.RewardLoaded; set => Flags.RewardLoaded = value; }
 
@@ -161,7 +163,7 @@ public sealed class AdManager : Component
 
     public void RewardSuccessEdningCoin()
     {
-        var ending = EndingUIManager.Instance;
+        var ending = RewardScreen;
         if (ending is not { IsDestroyed: false })
         {
             return;
@@ -291,9 +293,9 @@ public sealed class AdManager : Component
         {
             // Owed from the moment the network says it was earned: a game killed before the
             // coins are shown pays them at the next start.
-            if (EndingUIManager.Instance is { IsDestroyed: false, isRewarded: false })
+            if (RewardScreen is { IsDestroyed: false, IsRewarded: false } screen)
             {
-                GameDataManager.Instance?.AdRewardOwed(EndingUIManager.AdRewardCoins);
+                GameDataManager.Instance?.AdRewardOwed(screen.AdReward);
             }
 
             Invoke(nameof(RewardSuccessEdningCoin), 0.2f);
@@ -378,4 +380,18 @@ public sealed class AdManager : Component
 
         public bool ShowAd { get; set; }
     }
+}
+
+/// <summary>What the ad manager pays a rewarded ad's coins through: the result screen, as it sees it.</summary>
+public interface IAdRewardScreen
+{
+    bool IsDestroyed { get; }
+
+    /// <summary>Whether this attempt's reward (plain or ad) has been paid.</summary>
+    bool IsRewarded { get; }
+
+    /// <summary>The coins a rewarded ad pays here.</summary>
+    int AdReward { get; }
+
+    void GetAdCoinSuccess();
 }
