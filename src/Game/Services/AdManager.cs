@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using PocketPutt.Game.Boot;
 using PocketPutt.Game.Data;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Networks;
@@ -277,7 +276,7 @@ public sealed class AdManager : Component
     {
         if (request == _request && _paidRequest != request)
         {
-            NoticeBoard.Instance?.Show(notice);
+            IPlayerNotice.Current?.Show(notice);
         }
     }
 
@@ -394,4 +393,15 @@ public interface IAdRewardScreen
     int AdReward { get; }
 
     void GetAdCoinSuccess();
+}
+
+/// <summary>
+/// The short notice line the player reads (the strip at the top of the screen). Services sit below
+/// the screens that draw it, so they reach it through this.
+/// </summary>
+public interface IPlayerNotice
+{
+    static IPlayerNotice? Current { get => EngineLocal<IPlayerNotice>.Value; set => EngineLocal<IPlayerNotice>.Value = value; }
+
+    void Show(string _text, float _seconds = 3f);
 }
