@@ -6,15 +6,15 @@ using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Storage;
 
 // A child copy that makes one day's daily stage in the background, then leaves.
-if (args is [PocketPutt.Game.Generator.DailyStages.ChildArgument, ..])
+if (args is [PocketPutt.Game.Home.DailyStages.ChildArgument, ..])
 {
-    return PocketPutt.Game.Generator.DailyStages.RunChild(args[1..]);
+    return PocketPutt.Game.Generator.StageGenerator.RunDailyChild(args[1..]);
 }
 
 const string AssetsVariable = "POCKETPUTT_ASSETS_DIR";
 var dataFolder = SaveStore.DefaultDirectory();
 Engine? running = null;
-PocketPutt.Game.Generator.DailyStages? daily = null;
+PocketPutt.Game.Home.DailyStages? daily = null;
 
 // The local ad networks, store and analytics keep their files beside the saved data.
 PlatformServices? services = null;
@@ -58,7 +58,7 @@ try
             GameScenes.Register(engine);
 
             // The daily stage is made in the background from the start, off the game loop.
-            daily = PocketPutt.Game.Generator.DailyStages.StartForRun();
+            daily = PocketPutt.Game.Home.DailyStages.StartForRun(PocketPutt.Game.Generator.StageGenerator.MakeForDaily, PocketPutt.Game.Generator.StageGenerator.Version);
             engine.Scenes.LoadSceneNow(0);
         });
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using PocketPutt.Game.Headless;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
 
 namespace PocketPutt.Game.Generator;
@@ -232,6 +233,38 @@ public static class StageGenerator
         }
 
         return result;
+    }
+
+    /// <summary>The daily stages' maker: the stage of a seed and band, or why there is none.</summary>
+    public static ((StageData Stage, StageSolution Solution)? Made, string? Trouble) MakeForDaily(long seed, int band, int threads, CancellationToken cancel)
+    {
+        var (made, failure) = Generate(seed, band, new StageGeneratorOptions { Threads = threads, Cancel = cancel });
+        return made is null ? (null, failure!.Cancelled ? "out of time" : $"no stage kept of {failure.CandidatesTried} candidates") : ((made.Stage, made.Solution), null);
+    }
+
+    /// <summary>
+    /// A child copy of the game making one day's stage: the date in <paramref name="args"/>[0]
+    /// (yyyy-MM-dd) and the cache file to write in <paramref name="args"/>[1]. 0 when written, 2
+    /// when none was kept, 1 for arguments it does not take.
+    /// </summary>
+    public static int RunDailyChild(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Count != 2 || !DateOnly.TryParseExact(args[0], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
+            || !args[1].EndsWith(".json", StringComparison.Ordinal) || !Path.IsPathRooted(args[1]))
+        {
+            return 1;
+        }
+
+        Platform.Core.Log.EchoToConsole = false;
+        var (made, _) = Generate(Home.DailyStages.SeedOf(date), Home.DailyStages.BandOf(date), new StageGeneratorOptions { Threads = Environment.ProcessorCount });
+        if (made is null)
+        {
+            return 2;
+        }
+
+        WriteFiles(args[1], made.Stage, made.Solution);
+        return 0;
     }
 
     /// <summary>Writes a stage file and its solution beside it, each in whole or not at all.</summary>

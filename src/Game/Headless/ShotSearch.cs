@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
 

@@ -1,8 +1,7 @@
 using System.Globalization;
 using PocketPutt.Game.Boot;
 using PocketPutt.Game.Data;
-using PocketPutt.Game.Generator;
-using PocketPutt.Game.Play;
+using PocketPutt.Game.Course;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.UI;
 

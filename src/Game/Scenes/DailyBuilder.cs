@@ -48,7 +48,7 @@ public static class DailyBuilder
         var panel = GameArt.Panel("Popup", holder.Transform, Anchors.Centre, Vector2.Zero, new PanelStyle(new Vector2(900f, 1400f)));
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -80f), new Vector2(800f, 90f)), "Daily stages", TextStyle.Heading);
-        for (var i = 0; i < Generator.DailyStages.Days; i++)
+        for (var i = 0; i < DailyStages.Days; i++)
         {
             var index = i;
             var row = GameArt.Button($"Day{i}", body, Anchors.Top, new Vector2(0f, -220f - (i * 145f)), "", ButtonStyle.Secondary(new Vector2(800f, 125f), 44f), () => component.Play(index));

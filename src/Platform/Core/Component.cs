@@ -27,6 +27,9 @@ public abstract class Component
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The engine this component's object was made in; its routines and timed calls run there.</summary>
+    public Engine Engine => GameObject.Engine ?? throw NoEngine("has no engine");
+
     public string Tag => GameObject.Tag;
 
     public string Name => GameObject.Name;
@@ -94,31 +97,31 @@ public abstract class Component
             throw new InvalidOperationException($"Coroutine cannot start on inactive '{Name}' ({GetType().Name}).");
         }
 
-        return Engine.Current.Coroutines.Start(this, routine);
+        return Engine.Coroutines.Start(this, routine);
     }
 
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine is not null)
         {
-            Engine.CurrentOrNull?.Coroutines.Stop(coroutine);
+            BoundEngine?.Coroutines.Stop(coroutine);
         }
     }
 
-    public void StopAllCoroutines() => Engine.CurrentOrNull?.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => BoundEngine?.Coroutines.StopAll(this);
 
     /// <summary>Calls this component's parameterless operation <paramref name="methodName"/> after a delay in seconds.</summary>
-    public void Invoke(string methodName, float delaySeconds) => Engine.Current.TimedCalls.Schedule(this, methodName, delaySeconds, -1f);
+    public void Invoke(string methodName, float delaySeconds) => Engine.TimedCalls.Schedule(this, methodName, delaySeconds, -1f);
 
     /// <summary>Calls the operation after a delay, then again every <paramref name="repeatSeconds"/>.</summary>
     public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
-        Engine.Current.TimedCalls.Schedule(this, methodName, delaySeconds, repeatSeconds);
+        Engine.TimedCalls.Schedule(this, methodName, delaySeconds, repeatSeconds);
 
-    public void CancelInvoke(string methodName) => Engine.CurrentOrNull?.TimedCalls.Cancel(this, methodName);
+    public void CancelInvoke(string methodName) => BoundEngine?.TimedCalls.Cancel(this, methodName);
 
-    public void CancelInvoke() => Engine.CurrentOrNull?.TimedCalls.Cancel(this, null);
+    public void CancelInvoke() => BoundEngine?.TimedCalls.Cancel(this, null);
 
-    public bool IsInvoking(string methodName) => Engine.CurrentOrNull?.TimedCalls.IsPending(this, methodName) ?? false;
+    public bool IsInvoking(string methodName) => BoundEngine?.TimedCalls.IsPending(this, methodName) ?? false;
 
     protected internal virtual void Awake()
     {
@@ -185,10 +188,14 @@ public abstract class Component
             return;
         }
 
+        var engine = GameObject.Engine ?? throw NoEngine("cannot wake: its object was made with no engine current");
+
+        // Callbacks see their own engine even if another one is current (a test between frames).
+        using var scope = engine.Enter();
         if (!IsAwake)
         {
             IsAwake = true;
-            Engine.CurrentOrNull?.Register(this);
+            engine.Register(this);
             Awake();
         }
 
@@ -198,7 +205,7 @@ public abstract class Component
             OnEnable();
             if (!IsStarted)
             {
-                Engine.CurrentOrNull?.QueueStart(this);
+                engine.QueueStart(this);
             }
         }
     }
@@ -211,6 +218,7 @@ public abstract class Component
         }
 
         WasEnabledCalled = false;
+        using var scope = BoundEngine?.Enter();
         OnDisable();
     }
 
@@ -223,7 +231,8 @@ public abstract class Component
 
         InvokeDisable();
         IsDestroyed = true;
-        var engine = Engine.CurrentOrNull;
+        var engine = BoundEngine;
+        using var scope = engine?.Enter();
         engine?.Coroutines.StopAll(this);
         engine?.TimedCalls.Cancel(this, null);
         engine?.Unregister(this);
@@ -232,4 +241,10 @@ public abstract class Component
             OnDestroy();
         }
     }
+
+    /// <summary>The engine of the attached object, or null (not attached, or made with none).</summary>
+    private Engine? BoundEngine => _gameObject?.Engine;
+
+    private InvalidOperationException NoEngine(string what) =>
+        Engine.NoEngine($"{GetType().Name} on '{_gameObject?.Name}' {what}");
 }

@@ -1,7 +1,7 @@
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Generator;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Home;
-using PocketPutt.Game.Play;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Stages;
 using PocketPutt.Game.Tests.Home;
@@ -34,7 +34,7 @@ public sealed class DailyStagesTests
         {
             StageData made;
             string file;
-            using (var first = new DailyStages(Monday, dir, TimeSpan.FromMinutes(5), 2, days: 1))
+            using (var first = new DailyStages(Monday, dir, TimeSpan.FromMinutes(5), 2, days: 1, maker: StageGenerator.MakeForDaily) { GeneratorVersion = StageGenerator.Version })
             {
                 first.Start();
                 var day = WaitFor(first.Week[0]);
@@ -48,7 +48,7 @@ public sealed class DailyStagesTests
             }
 
             // The next start reads it back instead of making it again.
-            using var again = new DailyStages(Monday, dir, TimeSpan.Zero, 1, days: 1);
+            using var again = new DailyStages(Monday, dir, TimeSpan.Zero, 1, days: 1) { GeneratorVersion = StageGenerator.Version };
             again.Start();
             var cached = WaitFor(again.Week[0]);
             Assert.Equal(DailyState.Ready, cached.State);
@@ -108,7 +108,7 @@ public sealed class DailyStagesTests
         File.WriteAllText(Path.Combine(cache, "2026-12-21.v" + StageGenerator.Version + ".json"), "{ not a stage");
         Directory.CreateDirectory(Path.Combine(cache, "2026-12-20.v" + StageGenerator.Version + ".json"));
 
-        using var daily = new DailyStages(Monday, dir, TimeSpan.Zero, 1, days: 2);
+        using var daily = new DailyStages(Monday, dir, TimeSpan.Zero, 1, days: 2, maker: StageGenerator.MakeForDaily) { GeneratorVersion = StageGenerator.Version };
         DailyStages.Instance = daily;
         home.Enter();
         var button = home.Find<DailyButton>(DailyBuilder.DailyName);

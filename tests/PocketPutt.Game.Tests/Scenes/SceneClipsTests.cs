@@ -1,4 +1,5 @@
 using System.Reflection;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Play;

@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using PocketPutt.Game.Play;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Storage;
 
-namespace PocketPutt.Game.Generator;
+namespace PocketPutt.Game.Home;
 
 /// <summary>Where one day's stage stands.</summary>
 public enum DailyState
@@ -76,14 +76,27 @@ public sealed class DailyStages : IDisposable
     /// <param name="today">The local date the days count back from.</param>
     /// <param name="folder">The data folder (the cache goes in its stages/daily); null keeps nothing on disk.</param>
     /// <param name="days">How many days back from today are offered.</param>
-    public DailyStages(DateOnly today, string? folder, TimeSpan budget, int threads, int days = Days)
+    /// <param name="maker">Makes a day's stage in this process (the generator); null leaves that to a child process or to nothing.</param>
+    public DailyStages(DateOnly today, string? folder, TimeSpan budget, int threads, int days = Days, DailyMaker? maker = null)
     {
+        Maker = maker;
         Today = today;
         Folder = folder is null ? null : Path.Combine(folder, "stages", "daily");
         Budget = budget;
         Threads = Math.Max(1, threads);
         Week = [.. Enumerable.Range(0, Math.Clamp(days, 1, Days)).Select(i => new DailyDay(today.AddDays(-i)))];
     }
+
+    /// <summary>
+    /// Makes the stage of a seed and band with some threads within a cancellation, or says why it
+    /// could not. The generator provides it; it sits above Home, so it is handed in.
+    /// </summary>
+    public delegate ((StageData Stage, StageSolution Solution)? Made, string? Trouble) DailyMaker(long seed, int band, int threads, CancellationToken cancel);
+
+    /// <summary>The generator's version: cached stages carry it in their names, so a new version makes them again.</summary>
+    public int GeneratorVersion { get; init; } = 1;
+
+    public DailyMaker? Maker { get; }
 
     /// <summary>The run's daily stages; null until Home first asks.</summary>
     public static DailyStages? Instance { get => EngineLocal<DailyStages>.Value; set => EngineLocal<DailyStages>.Value = value; }
@@ -114,7 +127,7 @@ public sealed class DailyStages : IDisposable
     /// date, the cache beside the saved data, the default budget, each day made by a child copy of
     /// the game at the lowest priority with every core.
     /// </summary>
-    public static DailyStages StartForRun()
+    public static DailyStages StartForRun(DailyMaker maker, int generatorVersion)
     {
         if (Instance is { } running)
         {
@@ -123,7 +136,7 @@ public sealed class DailyStages : IDisposable
 
         var store = Engine.CurrentOrNull?.Store;
         var folder = store is null ? null : Path.GetDirectoryName(store.DatabasePath);
-        var daily = new DailyStages(DateOnly.FromDateTime(DateTime.Now), folder, DefaultBudget, Environment.ProcessorCount) { InChildProcess = folder is not null };
+        var daily = new DailyStages(DateOnly.FromDateTime(DateTime.Now), folder, DefaultBudget, Environment.ProcessorCount, maker: maker) { InChildProcess = folder is not null, GeneratorVersion = generatorVersion };
         daily.Start();
         Instance = daily;
         return daily;
@@ -142,7 +155,7 @@ public sealed class DailyStages : IDisposable
 
     /// <summary>The cached stage's file for a day, named by date and generator version.</summary>
     public string? CachePath(DateOnly date) => Folder is null ? null
-        : Path.Combine(Folder, date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".v" + StageGenerator.Version.ToString(CultureInfo.InvariantCulture) + ".json");
+        : Path.Combine(Folder, date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".v" + GeneratorVersion.ToString(CultureInfo.InvariantCulture) + ".json");
 
     /// <summary>Starts the worker on today, then the days before it.</summary>
     public void Start()
@@ -252,17 +265,16 @@ public sealed class DailyStages : IDisposable
                     continue;
                 }
 
-                var options = new StageGeneratorOptions { Threads = Threads, Cancel = budget.Token };
-                var (made, failure) = StageGenerator.Generate(day.Seed, day.Band, options);
+                var (made, trouble2) = Maker is null ? (null, "nothing makes daily stages here") : Maker(day.Seed, day.Band, Threads, budget.Token);
                 if (made is null)
                 {
-                    day.Trouble = failure!.Cancelled ? $"not made within {Budget.TotalSeconds:0} s" : $"no stage kept of {failure.CandidatesTried} candidates";
+                    day.Trouble = budget.IsCancellationRequested ? $"not made within {Budget.TotalSeconds:0} s" : trouble2;
                     day.State = DailyState.Failed;
                     continue;
                 }
 
-                Save(day, made);
-                day.Stage = made.Stage;
+                Save(day, made.Value.Stage, made.Value.Solution);
+                day.Stage = made.Value.Stage;
                 day.State = DailyState.Ready;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -275,30 +287,6 @@ public sealed class DailyStages : IDisposable
 
     /// <summary>The argument that makes the game a child that makes one day's stage.</summary>
     public const string ChildArgument = "--make-daily";
-
-    /// <summary>
-    /// The child's side: makes the stage of the date in <paramref name="args"/>[0] (yyyy-MM-dd) and
-    /// writes it to the cache file <paramref name="args"/>[1]. 0 when written, 2 when none was kept.
-    /// </summary>
-    public static int RunChild(IReadOnlyList<string> args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        if (args.Count != 2 || !DateOnly.TryParseExact(args[0], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date)
-            || !args[1].EndsWith(".json", StringComparison.Ordinal) || !Path.IsPathRooted(args[1]))
-        {
-            return 1;
-        }
-
-        Log.EchoToConsole = false;
-        var (made, _) = StageGenerator.Generate(SeedOf(date), BandOf(date), new StageGeneratorOptions { Threads = Environment.ProcessorCount });
-        if (made is null)
-        {
-            return 2;
-        }
-
-        StageGenerator.WriteFiles(args[1], made.Stage, made.Solution);
-        return 0;
-    }
 
     /// <summary>Runs the child for one day within the budget; null when it wrote the stage, else why not.</summary>
     private string? MakeInChild(DateOnly date, string path)
@@ -384,7 +372,7 @@ public sealed class DailyStages : IDisposable
         }
     }
 
-    private void Save(DailyDay day, GeneratedStage made)
+    private void Save(DailyDay day, StageData stage, StageSolution solution)
     {
         if (CachePath(day.Date) is not { } path)
         {
@@ -393,7 +381,9 @@ public sealed class DailyStages : IDisposable
 
         try
         {
-            StageGenerator.WriteFiles(path, made.Stage, made.Solution);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            StageWriter.WriteFileAtomically(path, StageWriter.Write(stage));
+            StageWriter.WriteFileAtomically(Path.ChangeExtension(path, null) + StageLoader.SolutionSuffix, StageWriter.Write(solution));
         }
         catch (IOException e)
         {
