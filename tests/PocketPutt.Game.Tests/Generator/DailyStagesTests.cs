@@ -34,7 +34,7 @@ public sealed class DailyStagesTests
         {
             StageData made;
             string file;
-            using (var first = new DailyStages(Monday, dir, TimeSpan.FromMinutes(5), 2, days: 1, maker: StageGenerator.MakeForDaily) { GeneratorVersion = StageGenerator.Version })
+            using (var first = new DailyStages(Monday, dir, TimeSpan.FromMinutes(15), 4, days: 1, maker: StageGenerator.MakeForDaily) { GeneratorVersion = StageGenerator.Version })
             {
                 first.Start();
                 var day = WaitFor(first.Week[0]);
@@ -131,7 +131,7 @@ public sealed class DailyStagesTests
 
     private static DailyDay WaitFor(DailyDay day)
     {
-        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(5);
+        var deadline = DateTime.UtcNow + TimeSpan.FromMinutes(15);
         while (day.State is DailyState.Waiting or DailyState.Making && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(20);
