@@ -60,8 +60,8 @@ public sealed class StoreManager : Component
         go_loading.SetActive(true);
 
         // A press during a running purchase restarts the time-out rather than stacking a second one.
-        CancelInvoke(nameof(InvokeLoadingOff));
-        Invoke(nameof(InvokeLoadingOff), LoadingTimeout);
+        CancelInvoke(InvokeLoadingOff);
+        Invoke(InvokeLoadingOff, LoadingTimeout);
     }
 
     public void GetCoin(int _grade)
@@ -130,7 +130,7 @@ public sealed class StoreManager : Component
 
     public void InvokeLoadingOff()
     {
-        CancelInvoke(nameof(InvokeLoadingOff));
+        CancelInvoke(InvokeLoadingOff);
         LoadingOFF();
     }
 

@@ -291,7 +291,7 @@ public sealed class BallStatus : Component
         isMoving = false;
         GameObject.SetActive(true);
         Transform.LocalScale = new Vector3(1f, 1f, 0f);
-        Invoke(nameof(BallLoad), LoadDelay);
+        Invoke(BallLoad, LoadDelay);
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision) => SoundManager.Instance?.PlayEffect("hit");

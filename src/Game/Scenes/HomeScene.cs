@@ -102,7 +102,7 @@ public static class HomeScene
         var intro = new AnimationClip("HomeIntro", 0.7f)
             .AddCurve(TitleName, AnimatedProperty.Scale, new Keyframe(0f, 0.6f, Ease.OutBack), new Keyframe(0.45f, 1f))
             .AddCurve(PlayButtonName, AnimatedProperty.Scale, new Keyframe(0f, 0f), new Keyframe(0.15f, 0f, Ease.OutBack), new Keyframe(0.55f, 1f))
-            .AddEvent(0.7f, nameof(MainUIManager.RatePopupOpen));
+            .AddEvent<MainUIManager>(0.7f, nameof(MainUIManager.RatePopupOpen));
         home.GameObject.AddComponent(new MainUIManager
         {
             ratePopup = rate,

@@ -14,8 +14,6 @@ public sealed class PendingPurchaseLedger
 {
     public const string FileName = "purchases.json";
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     private readonly Lock _gate = new();
     private readonly List<PurchaseReceipt> _pending = [];
     private readonly HashSet<string> _owned = new(StringComparer.Ordinal);
@@ -82,7 +80,7 @@ public sealed class PendingPurchaseLedger
 
         try
         {
-            var file = JsonSerializer.Deserialize<LedgerFile>(File.ReadAllText(Path), Json);
+            var file = JsonSerializer.Deserialize(File.ReadAllText(Path), ServiceJson.Default.LedgerFile);
             _pending.AddRange(file?.Pending?.Where(r => !string.IsNullOrEmpty(r.PurchaseId) && !string.IsNullOrEmpty(r.ProductId)) ?? []);
             _owned.UnionWith(file?.Owned ?? []);
         }
@@ -102,7 +100,7 @@ public sealed class PendingPurchaseLedger
             return;
         }
 
-        var text = JsonSerializer.Serialize(new LedgerFile { Pending = [.. _pending], Owned = [.. _owned.Order(StringComparer.Ordinal)] }, Json);
+        var text = JsonSerializer.Serialize(new LedgerFile { Pending = [.. _pending], Owned = [.. _owned.Order(StringComparer.Ordinal)] }, ServiceJson.Indented.LedgerFile);
         var temp = Path + ".tmp";
         var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())
@@ -133,7 +131,7 @@ public sealed class PendingPurchaseLedger
         }
     }
 
-    private sealed class LedgerFile
+    internal sealed class LedgerFile
     {
         [JsonPropertyName("pending")]
         public List<PurchaseReceipt>? Pending { get; set; }

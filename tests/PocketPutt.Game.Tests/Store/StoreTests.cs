@@ -34,7 +34,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(2750, _home.Data.i_coin);
         Assert.Equal(2750, _home.World.Store.GetInt("i_coin", -1));
         Assert.False(Store.go_loading.ActiveInHierarchy);
-        Assert.False(Store.IsInvoking(nameof(StoreManager.InvokeLoadingOff)));
+        Assert.False(Store.IsInvoking(Store.InvokeLoadingOff));
         Assert.Empty(Purchases.Ledger.Pending);
 
         // A second press 2 s on keeps its overlay its own full 4 s: the first press's time-out is gone.

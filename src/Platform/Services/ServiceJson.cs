@@ -1,0 +1,19 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace PocketPutt.Platform.Networks;
+
+/// <summary>One line of the analytics file: when, which event, and its one named value.</summary>
+internal sealed record AnalyticsLine(
+    [property: JsonPropertyName("time")] string Time,
+    [property: JsonPropertyName("event")] string Event,
+    [property: JsonPropertyName("params")] Dictionary<string, int> Params);
+
+/// <summary>The services' files, written and read through code made at build time rather than reflection.</summary>
+[JsonSerializable(typeof(PendingPurchaseLedger.LedgerFile))]
+[JsonSerializable(typeof(AnalyticsLine))]
+internal sealed partial class ServiceJson : JsonSerializerContext
+{
+    /// <summary>For files a person may read: the purchase ledger.</summary>
+    public static ServiceJson Indented { get; } = new(new JsonSerializerOptions { WriteIndented = true });
+}
