@@ -149,15 +149,6 @@ public sealed class ClipPathTests
         return clips;
     }
 
-    private static bool HasReceiver(GameObject obj, AnimationEvent ev)
-    {
-        Type[] parameters = ev.Parameter switch
-        {
-            AnimationEventParameter.Int => [typeof(int)],
-            AnimationEventParameter.Float => [typeof(float)],
-            AnimationEventParameter.String => [typeof(string)],
-            _ => Type.EmptyTypes,
-        };
-        return obj.Components.Any(c => c.GetType().GetMethod(ev.FunctionName, BindingFlags.Public | BindingFlags.Instance, parameters) is not null);
-    }
+    private static bool HasReceiver(GameObject obj, AnimationEvent ev) =>
+        obj.Components.Any(ev.Receiver.IsInstanceOfType);
 }

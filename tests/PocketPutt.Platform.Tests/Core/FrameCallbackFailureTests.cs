@@ -120,7 +120,7 @@ public sealed class FrameCallbackFailureTests : IDisposable
         switch (kind)
         {
             case Kind.TimedCall:
-                _probe.Invoke(() => _probe.Explode(), 0.05f);
+                _probe.Invoke(() => _probe.Explode(), 0.05f, nameof(Probe.Explode));
                 _probe.Invoke(_probe.Ping, 0.05f);
                 break;
             case Kind.Coroutine or Kind.EndOfFrameCoroutine:
