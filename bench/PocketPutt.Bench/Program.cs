@@ -1,6 +1,14 @@
 using BenchmarkDotNet.Running;
+using PocketPutt.Bench;
 
 // Run all: dotnet run -c Release --project bench/PocketPutt.Bench -- --filter '*'
+// Memory over every stage in a row: dotnet run -c Release --project bench/PocketPutt.Bench -- --stage-memory
+if (args.Contains(StageMemory.Switch))
+{
+    return StageMemory.Run(args);
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;
 
 internal sealed partial class Program;
