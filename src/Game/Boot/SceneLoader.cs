@@ -10,10 +10,17 @@ public sealed class SceneLoader : Component
 {
     public void GetBtnSceneMove(string _sceneName)
     {
-        // Past the last stage there is nothing to play until the stage select picks one.
-        if (_sceneName == "Game" && GameDataManager.Instance is { } data && data.i_selectedStage == StageCount())
+        // Past the last stage there is nothing to play until the stage select picks one;
+        // a requested stage replays whatever the selection.
+        if (_sceneName == "Game" && StagePlayRequest.Current is null && GameDataManager.Instance is { } data && data.i_selectedStage == StageCount())
         {
             return;
+        }
+
+        // Home ends a requested stage: the stage select plays the shipped ones again.
+        if (_sceneName == "Home")
+        {
+            StagePlayRequest.Current = null;
         }
 
         SoundManager.Instance?.PlayEffect("btn");
@@ -26,6 +33,15 @@ public sealed class SceneLoader : Component
     public void GetBtnNextGame()
     {
         SoundManager.Instance?.PlayEffect("btn");
+
+        // A requested stage has no next one in the shipped order: it ends at Home.
+        if (StagePlayRequest.Current is not null)
+        {
+            StagePlayRequest.Current = null;
+            SceneManager.Current.LoadScene("Home");
+            return;
+        }
+
         var data = GameDataManager.Instance;
         data?.StageClearCountUp();
         var pastLast = data is null || data.i_selectedStage == StageCount();

@@ -26,7 +26,8 @@ public sealed class GameSession : IDisposable
     private readonly bool _ownsFolder;
 
     /// <param name="saveFolder">Where the saved data lives; a temporary folder, removed afterwards, by default.</param>
-    public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null, string? saveFolder = null)
+    /// <param name="request">A stage from outside the registry to play instead of <paramref name="stage"/>.</param>
+    public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null, string? saveFolder = null, StagePlayRequest? request = null)
     {
         Log.EchoToConsole = false;
         _ownsFolder = saveFolder is null;
@@ -44,6 +45,7 @@ public sealed class GameSession : IDisposable
         catalogue?.Invoke(Balls);
         Data.i_selectedStage = stage;
         Data.i_selectedBall = ball;
+        StagePlayRequest.Current = request;
 
         Host.Engine.Scenes.Register(SceneName, () =>
         {

@@ -44,6 +44,9 @@ public sealed class EndingUIManager : Component
     private float _beat;
 
     public Label? tmp_edShots;
+
+    /// <summary>The plain collect button's label, which shows what a requested stage pays.</summary>
+    public Label? tmp_collect;
     public List<Image> img_stars = [];
     public Color color_starOn;
     public Color color_starOff;
@@ -79,13 +82,20 @@ public sealed class EndingUIManager : Component
 
         var data = GameDataManager.Instance;
         var selected = data?.i_selectedStage ?? 0;
-        var label = "Stage " + selected.ToString(CultureInfo.InvariantCulture);
+        var request = StagePlayRequest.Current;
+        var label = request?.Title ?? "Stage " + selected.ToString(CultureInfo.InvariantCulture);
         tmp_edWinStageInfo.Text = label;
         tmp_edLoseStageInfo.Text = label;
 
         if (!_isClear)
         {
             EndingLose();
+            return;
+        }
+
+        if (request is not null)
+        {
+            RequestClear(request);
             return;
         }
 
@@ -116,6 +126,29 @@ public sealed class EndingUIManager : Component
         data.StageClear(i_rewardCoinValue);
     }
 
+    /// <summary>
+    /// A requested stage's clear goes to its owner; the shipped progress stays as it was. It pays
+    /// the request's coins, if any, at once when collected.
+    /// </summary>
+    private void RequestClear(StagePlayRequest request)
+    {
+        var (shots, par) = ScoreShow();
+        request.ReportClear(shots, par);
+        i_rewardCoinValue = request.ClearCoins;
+        if (request.ClearCoins < 1)
+        {
+            EndingReClear();
+            return;
+        }
+
+        if (tmp_collect is not null)
+        {
+            tmp_collect.Text = "+" + request.ClearCoins.ToString(CultureInfo.InvariantCulture);
+        }
+
+        EndingWinGet();
+    }
+
     public void DebugStageClear() => go_debugClar?.SetActive(true);
 
     public void GetNormalGold()
@@ -126,7 +159,17 @@ public sealed class EndingUIManager : Component
         }
 
         isRewarded = true;
-        INGameUIManager.Instance?.RewardValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIcon));
+        var ui = INGameUIManager.Instance;
+        if (StagePlayRequest.Current is not null)
+        {
+            // Nothing was owed through the saved progress: the coins are a plain gain.
+            ui?.CoinValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIcon), true);
+        }
+        else
+        {
+            ui?.RewardValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIcon));
+        }
+
         EndingWinNext();
     }
 
@@ -164,10 +207,16 @@ public sealed class EndingUIManager : Component
     /// <summary>The clear's shots and stars on the win panel; a better clear becomes the stage's best.</summary>
     public void ScoreSetting(GameDataManager? _data, int _stageIndex)
     {
+        var (shots, _) = ScoreShow();
+        _data?.BestShotRecord(_stageIndex, shots);
+    }
+
+    /// <summary>Puts the clear's shots and stars on the win panel; returns the shots and the par.</summary>
+    private (int Shots, int Par) ScoreShow()
+    {
         var shots = INGameUIManager.Instance?.i_shotsTaken ?? 0;
         var par = StageInfo.Instance?.i_par ?? 0;
         var stars = GameDataManager.Stars(shots, par);
-        _data?.BestShotRecord(_stageIndex, shots);
         if (tmp_edShots is not null)
         {
             tmp_edShots.Text = shots == 1 ? "Hole in one!"
@@ -178,6 +227,8 @@ public sealed class EndingUIManager : Component
         {
             img_stars[i].Color = i < stars ? color_starOn : color_starOff;
         }
+
+        return (shots, par);
     }
 
     public void EndingLose() => Show("fail", "EDLose");

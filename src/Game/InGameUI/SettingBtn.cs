@@ -32,7 +32,11 @@ public sealed class SettingBtn : Component
         panel.LocalScale = new System.Numerics.Vector3(0f, 0f, 1f);
         Tweens.Scale(panel, 1f, 0.3f).SetEase(Ease.OutBack);
 
-        if (GameDataManager.Instance is { } data)
+        if (Play.StagePlayRequest.Current is { } request)
+        {
+            tmp_stageInfo.Text = request.Title;
+        }
+        else if (GameDataManager.Instance is { } data)
         {
             tmp_stageInfo.Text = "Stage" + data.i_selectedStage.ToString(CultureInfo.InvariantCulture);
         }

@@ -31,6 +31,13 @@ public sealed class InGameManager : Component
             return;
         }
 
+        // A stage from outside the shipped set (the daily stage, a player's own) plays instead.
+        if (StagePlayRequest.Current is { } request)
+        {
+            request.Build();
+            return;
+        }
+
         var registry = StagePrefabManager.Instance;
         if (registry is null || registry.stagePrefab.Length == 0)
         {

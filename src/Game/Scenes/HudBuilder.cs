@@ -365,6 +365,7 @@ public static class HudBuilder
         manager.tmp_edLoseStageInfo = loseStage;
         manager.settingBtn = menu;
         manager.tr_normalGetIcon = collectIcon;
+        manager.tmp_collect = collect.Transform.Find(GameArt.ButtonFace)?.Find(GameArt.ButtonLabel)?.GameObject.GetComponent<Label>();
         manager.tr_normalGetIconWithAds = collectAdsIcon;
         manager.tr_adCoinIcon = adIcon;
 
