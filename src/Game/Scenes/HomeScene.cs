@@ -95,7 +95,8 @@ public static class HomeScene
         var capsules = CapsuleScene.Build(canvas, balls, walletLabel);
         GameArt.Button(CapsuleButtonName, home.Transform, Anchors.Centre, new Vector2(0f, -850f), "Capsules", ButtonStyle.Primary(new Vector2(330f, 140f), 56f), capsules.GetBtnOpen);
 
-        var curtain = GameArt.Image(GameArt.FillWindow("Curtain", root), null, Color.Black, blocksPointer: true);
+        // The curtain only fades the screen in: a press while it fades goes to what is beneath.
+        var curtain = GameArt.Image(GameArt.FillWindow("Curtain", root), null, Color.Black, blocksPointer: false);
         var coins = GameArt.CoinFly(CoinFlyName, root, walletIcon, CoinIcons);
 
         // The intro ends by offering the rate popup, once the screen has come in.
