@@ -21,7 +21,12 @@ try
     }
 
     using var heldLock = folderLock;
-    var assets = Environment.GetEnvironmentVariable(AssetsVariable);
+
+    // Settings are checked before anything opens, so a bad one is the one line the player sees.
+    var assets = Environment.GetEnvironmentVariable(AssetsVariable) is { Length: > 0 } given && !string.IsNullOrWhiteSpace(given)
+        ? Directory.Exists(given) ? Path.GetFullPath(given) : throw new SettingException(AssetsVariable, given, "no such folder.")
+        : null;
+    var settings = ServiceSettings.FromEnvironment();
 
     // The window opens first; the saved data opens once it is up, and before the first scene,
     // which reads it straight away. The store closes before the lock is let go.
@@ -33,14 +38,14 @@ try
             running = engine;
             store = SaveStore.Open(dataFolder);
             engine.Store = store;
-            if (!string.IsNullOrWhiteSpace(assets))
+            if (assets is not null)
             {
-                engine.AssetsRoot = Path.GetFullPath(assets);
+                engine.AssetsRoot = assets;
             }
 
             services = PlatformServices.Install(new PlatformServices(
                 engine,
-                ServiceSettings.FromEnvironment(),
+                settings,
                 new ThreadPoolWorker(),
                 dataFolder));
             GameScenes.Register(engine);

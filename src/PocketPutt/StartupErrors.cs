@@ -1,6 +1,7 @@
 using System.Globalization;
 using PocketPutt.Game.Boot;
 using PocketPutt.Platform.Hosting;
+using PocketPutt.Platform.Storage;
 
 namespace PocketPutt;
 
@@ -46,25 +47,38 @@ internal static class StartupErrors
         ErrorScreen.Show(message, [], SmokeFrames() ?? 90);
     }
 
+    /// <summary>
+    /// The whole error, in the data folder only (made anew, owner-only, never through a link); when
+    /// the folder cannot take it, the terminal line is all there is.
+    /// </summary>
     private static string? WriteLog(Exception e, string dataFolder, string title)
     {
         var text = $"{DateTime.UtcNow.ToString("u", CultureInfo.InvariantCulture)} {title}{Environment.NewLine}{e}{Environment.NewLine}";
-        foreach (var folder in new[] { dataFolder, Path.GetTempPath() })
+        try
         {
-            try
+            if (OperatingSystem.IsWindows())
             {
-                Directory.CreateDirectory(folder);
-                var path = Path.Combine(folder, LogFileName);
-                File.WriteAllText(path, text);
-                return path;
+                Directory.CreateDirectory(dataFolder);
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            else if (!Directory.Exists(dataFolder))
             {
-                // Try the next place; the terminal line still says what failed.
+                Directory.CreateDirectory(dataFolder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             }
-        }
 
-        return null;
+            var path = Path.Combine(dataFolder, LogFileName);
+            using (var stream = OwnerOnlyFile.CreateNew(path))
+            using (var writer = new StreamWriter(stream))
+            {
+                writer.Write(text);
+            }
+
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"(the details could not be written to {dataFolder}: {ex.Message})");
+            return null;
+        }
     }
 
     private static int? SmokeFrames() =>

@@ -52,5 +52,5 @@ public sealed class CapsuleSmokeTests : IDisposable
     private string DataDir => Path.Combine(_dir, "data");
 
     private (int Code, string Output) RunGame(int frames, string screenshot, string input) =>
-        GameProcess.RunScripted(DataDir, frames, screenshot, input, TimeSpan.FromSeconds(90));
+        GameProcess.RunScripted(DataDir, frames, screenshot, input);
 }

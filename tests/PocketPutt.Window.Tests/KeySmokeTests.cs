@@ -5,9 +5,8 @@ namespace PocketPutt.Window.Tests;
 /// <summary>
 /// The real window driven by key events alone, sent by xdotool: Enter on Home presses Play,
 /// Space held and let go shoots the first stage's ball into the hole, Enter takes the reward.
-/// Key focus is shared by the display's windows, so this runs with the mouse tests, alone.
+/// The game has a display of its own, so its key focus is no other test's.
 /// </summary>
-[Collection(MouseCollection.Name)]
 public sealed class KeySmokeTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-keys-").FullName;
@@ -16,26 +15,29 @@ public sealed class KeySmokeTests : IDisposable
     public void HomePlayShootAndResultWithKeysOnly()
     {
         var shot = Path.Combine(_dir, "result.png");
-        var psi = GameProcess.StartInfo(Path.Combine(_dir, "data"));
+        var psi = GameProcess.StartInfo(Path.Combine(_dir, "data"), display: null);
         psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = "900";
         psi.Environment["POCKETPUTT_SCREENSHOT"] = shot;
         using (var game = new LiveGame(psi, WindowFactAttribute.FindTool("xdotool")!))
         {
-            Assert.True(game.WaitForScene("Home", TimeSpan.FromSeconds(30)), "the home screen never loaded:\n" + game.Output);
-            Thread.Sleep(1500);
+            // Waits are in game frames of 1/60 s, as the game counts them.
+            Assert.True(game.WaitForScene("Home"), "the home screen never showed:\n" + game.Output);
+            Assert.True(game.WaitForFrames(90), "the game ended on the home screen:\n" + game.Output);
             game.Xdo("key", "--window", "%1", "Return");
-            Assert.True(game.WaitForScene("Game", TimeSpan.FromSeconds(10)), "Enter never pressed Play:\n" + game.Output);
+            Assert.True(game.WaitForScene("Game"), "Enter never pressed Play:\n" + game.Output);
 
             // The first stage is small: its gate opens a tenth of a second in. The pull that
             // sinks the ball is held between about 0.65 and 1.2 s of game time.
-            Thread.Sleep(800);
-            game.Xdo("keydown", "--window", "%1", "space", "sleep", "0.9", "keyup", "--window", "%1", "space");
+            Assert.True(game.WaitForFrames(48), "the game ended in the stage:\n" + game.Output);
+            game.Xdo("keydown", "--window", "%1", "space");
+            Assert.True(game.WaitForFrames(54), "the game ended during the pull:\n" + game.Output);
+            game.Xdo("keyup", "--window", "%1", "space");
 
             // Rolling, the sink, its beat and the result panel's pop take a few seconds; then Enter collects.
-            Thread.Sleep(6000);
+            Assert.True(game.WaitForFrames(360), "the game ended before the result:\n" + game.Output);
             game.Xdo("key", "--window", "%1", "Return");
 
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(40)), "the game did not close by itself");
+            Assert.True(game.WaitForExit(), "the game did not close by itself");
             Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{game.Output}");
         }
 

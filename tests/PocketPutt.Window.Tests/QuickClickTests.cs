@@ -5,9 +5,8 @@ namespace PocketPutt.Window.Tests;
 /// <summary>
 /// The real mouse path: the X server gets a press and a release with nothing in between, as a
 /// quick click or a touchpad tap does, so both land inside one frame. Home's Play must still fire.
-/// The pointer is shared by every window on the display, so this runs alone.
+/// The game has a display of its own, so its pointer is no other test's.
 /// </summary>
-[Collection(MouseCollection.Name)]
 public sealed class QuickClickTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-click-").FullName;
@@ -15,16 +14,16 @@ public sealed class QuickClickTests : IDisposable
     [WindowFact(Tool = "xdotool")]
     public void AClickWhosePressAndReleaseFallInOneFramePressesPlay()
     {
-        var psi = GameProcess.StartInfo(Path.Combine(_dir, "data"));
+        var psi = GameProcess.StartInfo(Path.Combine(_dir, "data"), display: null);
         psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = "900";
         using var game = new LiveGame(psi, WindowFactAttribute.FindTool("xdotool")!);
-        Assert.True(game.WaitForScene("Home", TimeSpan.FromSeconds(30)), "the home screen never loaded:\n" + game.Output);
+        Assert.True(game.WaitForScene("Home"), "the home screen never showed:\n" + game.Output);
 
         // Play sits at (270, 797) from the window's top-left; its pop-in is over within a second.
-        Thread.Sleep(1500);
+        Assert.True(game.WaitForFrames(90), "the game ended on the home screen:\n" + game.Output);
         game.Xdo("mousemove", "--window", "%1", "270", "797", "mousedown", "1", "mouseup", "1");
 
-        Assert.True(game.WaitForScene("Game", TimeSpan.FromSeconds(10)), "Play never fired:\n" + game.Output);
+        Assert.True(game.WaitForScene("Game"), "Play never fired:\n" + game.Output);
     }
 
     public void Dispose()
@@ -38,11 +37,4 @@ public sealed class QuickClickTests : IDisposable
             // A left-over temp folder is harmless.
         }
     }
-}
-
-/// <summary>Tests that move the display's one pointer: run after the others, never beside them.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MouseCollection
-{
-    public const string Name = "Mouse";
 }

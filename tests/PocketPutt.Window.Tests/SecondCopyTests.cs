@@ -26,6 +26,10 @@ public sealed class SecondCopyTests
                 start.ArgumentList.Add(game);
                 start.Environment["POCKETPUTT_DATA_DIR"] = folder;
                 start.Environment["POCKETPUTT_SMOKE_FRAMES"] = "1";
+
+                // No display: the copy must stop before it needs one (and never opens a window on the desktop).
+                start.Environment.Remove("DISPLAY");
+                start.Environment.Remove("WAYLAND_DISPLAY");
                 using var process = Process.Start(start)!;
                 var errorsRead = process.StandardError.ReadToEndAsync();
                 var output = await process.StandardOutput.ReadToEndAsync();

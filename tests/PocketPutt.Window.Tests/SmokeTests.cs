@@ -79,5 +79,5 @@ public sealed class SmokeTests : IDisposable
     }
 
     private (int Code, string Output) RunGame(int frames, string screenshot, string input) =>
-        GameProcess.RunScripted(Path.Combine(_dir, "data"), frames, screenshot, input, TimeSpan.FromSeconds(60));
+        GameProcess.RunScripted(Path.Combine(_dir, "data"), frames, screenshot, input);
 }

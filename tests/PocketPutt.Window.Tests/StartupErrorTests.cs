@@ -18,6 +18,52 @@ public sealed class StartupErrorTests : IDisposable
         Assert.Contains("   at ", log);
     }
 
+    [Theory]
+    [InlineData("POCKETPUTT_ASSETS_DIR", "/nonexistent", "no such folder")]
+    [InlineData("POCKETPUTT_VANTOR_LATENCY", "1e30", "number of seconds")]
+    [InlineData("POCKETPUTT_PLEXA_LATENCY", "NaN", "number of seconds")]
+    public void ABadSettingStopsTheStartInOneLineNamingIt(string variable, string value, string problem)
+    {
+        var (code, output, _) = Run(withDisplay: false, breakStage: false, (variable, value));
+        Assert.Equal(1, code);
+        var line = Assert.Single(output.Split('\n'), l => l.StartsWith("PocketPutt could not start", StringComparison.Ordinal));
+        Assert.Contains($"the setting {variable}='{value}'", line, StringComparison.Ordinal);
+        Assert.Contains(problem, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", output);
+    }
+
+    [Fact]
+    public void TheErrorLogIsOwnerOnlyInTheDataFolderAndNeverWrittenThroughALink()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var target = Path.Combine(_dir, "someone-elses-file");
+        File.WriteAllText(target, "keep me");
+        File.CreateSymbolicLink(Path.Combine(data, "error.log"), target);
+
+        var (code, _, log) = Run(withDisplay: false, breakStage: false);
+        Assert.Equal(1, code);
+        Assert.Equal("keep me", File.ReadAllText(target));
+        Assert.Contains("   at ", log);
+        Assert.Null(new FileInfo(Path.Combine(data, "error.log")).LinkTarget);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(data, "error.log")));
+        }
+    }
+
+    [Fact]
+    public void AnUnusableDataFolderLeavesTheErrorOnTheTerminalOnly()
+    {
+        // A file where the data folder should be: the log has nowhere of its own to go.
+        File.WriteAllText(Path.Combine(_dir, "data"), "not a folder");
+        var (code, output, _) = Run(withDisplay: false, breakStage: false);
+        Assert.Equal(1, code);
+        Assert.Contains("PocketPutt could not start", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Details:", output, StringComparison.Ordinal);
+        Assert.DoesNotContain(Path.GetTempPath() + "error.log", output, StringComparison.Ordinal);
+    }
+
     [WindowFact]
     public void ABrokenStageFileShowsAnErrorWindowAndExitsNonZero()
     {
@@ -41,7 +87,7 @@ public sealed class StartupErrorTests : IDisposable
         }
     }
 
-    private (int Code, string Output, string Log) Run(bool withDisplay, bool breakStage)
+    private (int Code, string Output, string Log) Run(bool withDisplay, bool breakStage, (string Name, string Value)? setting = null)
     {
         var assets = Path.Combine(_dir, "assets");
         CopyTree(Path.Combine(Path.GetDirectoryName(GameProcess.GamePath)!, "assets"), assets);
@@ -52,18 +98,17 @@ public sealed class StartupErrorTests : IDisposable
 
         var data = Path.Combine(_dir, "data");
 
-        var psi = GameProcess.StartInfo(data);
+        var psi = GameProcess.StartInfo(data, withDisplay ? PrivateDisplay.Shared : null);
         psi.Environment["POCKETPUTT_SMOKE_FRAMES"] = "20";
         psi.Environment["POCKETPUTT_ASSETS_DIR"] = assets;
-        if (!withDisplay)
+        if (setting is { } extra)
         {
-            psi.Environment.Remove("DISPLAY");
-            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment[extra.Name] = extra.Value;
         }
 
-        var (code, output) = GameProcess.RunToEnd(psi, TimeSpan.FromSeconds(60));
+        var (code, output) = GameProcess.RunToEnd(psi);
         var logPath = Path.Combine(data, "error.log");
-        return (code, output, File.Exists(logPath) ? File.ReadAllText(logPath) : string.Empty);
+        return (code, output, File.Exists(logPath) && new FileInfo(logPath).LinkTarget is null ? File.ReadAllText(logPath) : string.Empty);
     }
 
     private static void CopyTree(string from, string to)

@@ -7,9 +7,10 @@ namespace PocketPutt.Window.Tests;
 /// The local ad network and purchase service in the real window, driven by the mouse script:
 /// a rewarded test ad from the result screen, and a coin pack bought in the store.
 /// Times are game seconds (smoke runs step a fixed 1/60 s); positions are pixels from the
-/// bottom-left of the 540x960 window, where one canvas unit is half a pixel.
+/// bottom-left of the 540x960 window, where one canvas unit is half a pixel. Each class runs its
+/// launches one after another, so the long ad runs are split over two classes to run side by side.
 /// </summary>
-public sealed class StoreSmokeTests : IDisposable
+public sealed class StoreSmokeTests : StoreSmoke
 {
     // Home: the store button (canvas -330, 870 from the centre), the 2,500 pack's buy button in the
     // open store, and the purchase sheet's buy button near the bottom of the window.
@@ -17,68 +18,90 @@ public sealed class StoreSmokeTests : IDisposable
     private const string Pack2500 = "405 580";
     private const string SheetBuy = "385 70";
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-store-smoke-").FullName;
-
-    private string DataDir => Path.Combine(_dir, "data");
-
     [WindowFact]
-    public void TheResultScreensAdButtonShowsATestAdWhoseCloseButtonPaysAHundredCoins()
+    public void TheResultScreensAdButtonShowsATestAd()
     {
-        // Stage 2 is the furthest open stage, so clearing it offers the ad. Play goes at 2.55 s; the
-        // recorded shots go when the gate opens (4.4 s into the attempt, then 5.3 s after the first),
-        // at half their canvas size in pixels. The win screen's ad button sits at (270, 305); the
-        // test ad's close button, top right, at (435, 875) once its one-second countdown is over.
         Seed(lastStage: 2);
-        var script = new List<string> { "2.5 down 270 163", "2.55 up 270 163" };
-        script.AddRange(Shot(7.5f, -588f, -543f));
-        script.AddRange(Shot(13.6f, -677f, -59f));
-        script.Add("16.8 down 270 305");
-        script.Add("16.85 up 270 305");
-        var adShot = Path.Combine(_dir, "ad.png");
-        var (code, output) = RunGame(frames: 1040, adShot, string.Join("; ", script));
+        var adShot = Path.Combine(Dir, "ad.png");
+        var (code, output) = RunGame(frames: 1040, adShot, string.Join("; ", AdScript()));
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("Request Reward Ad, type = 0", output);
         Assert.True(Png.Read(adShot).DistinctColours > 50);
         Assert.Equal(0, Coins());
-
-        script.Add("18.4 down 435 875");
-        script.Add("18.45 up 435 875");
-        var paidShot = Path.Combine(_dir, "ad-paid.png");
-        Seed(lastStage: 2, fresh: true);
-        (code, output) = RunGame(frames: 1200, paidShot, string.Join("; ", script));
-        Assert.True(code == 0, $"exit code {code}\n{output}");
-        Assert.Equal(100, Coins());
-        Assert.True(Png.Read(paidShot).DistinctColours > 200);
     }
 
     [WindowFact]
     public void AStorePackBoughtThroughTheConfirmSheetIsCredited()
     {
         var script = $"2.5 down {StoreButton}; 2.55 up {StoreButton}; 3.2 down {Pack2500}; 3.25 up {Pack2500}";
-        var sheetShot = Path.Combine(_dir, "sheet.png");
+        var sheetShot = Path.Combine(Dir, "sheet.png");
         var (code, output) = RunGame(frames: 225, sheetShot, script);
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.True(Png.Read(sheetShot).DistinctColours > 50);
         Assert.Equal(0, Coins());
 
-        var boughtShot = Path.Combine(_dir, "bought.png");
+        var boughtShot = Path.Combine(Dir, "bought.png");
         (code, output) = RunGame(frames: 360, boughtShot, $"{script}; 3.8 down {SheetBuy}; 3.85 up {SheetBuy}");
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Equal(2500, Coins());
         Assert.True(Png.Read(boughtShot).DistinctColours > 200);
         Assert.Empty(PendingIn(DataDir));
     }
+}
+
+/// <summary>The test ad's close button, once its countdown is over, pays the reward.</summary>
+public sealed class AdRewardSmokeTests : StoreSmoke
+{
+    [WindowFact]
+    public void TheTestAdsCloseButtonPaysAHundredCoins()
+    {
+        // The ad of the run above, then its close button, top right, at (435, 875) once its
+        // one-second countdown is over.
+        var script = AdScript();
+        script.Add("18.4 down 435 875");
+        script.Add("18.45 up 435 875");
+        var paidShot = Path.Combine(Dir, "ad-paid.png");
+        Seed(lastStage: 2);
+        var (code, output) = RunGame(frames: 1200, paidShot, string.Join("; ", script));
+        Assert.True(code == 0, $"exit code {code}\n{output}");
+        Assert.Equal(100, Coins());
+        Assert.True(Png.Read(paidShot).DistinctColours > 200);
+    }
+}
+
+/// <summary>The launches, saved data and scripts of the store and ad smoke tests.</summary>
+public abstract class StoreSmoke : IDisposable
+{
+    protected string Dir { get; } = Directory.CreateTempSubdirectory("pocketputt-store-smoke-").FullName;
+
+    protected string DataDir => Path.Combine(Dir, "data");
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         try
         {
-            Directory.Delete(_dir, recursive: true);
+            Directory.Delete(Dir, recursive: true);
         }
         catch (IOException)
         {
             // A left-over temp folder is harmless.
         }
+    }
+
+    /// <summary>
+    /// Stage 2 is the furthest open stage, so clearing it offers the ad. Play goes at 2.55 s; the
+    /// recorded shots go when the gate opens (4.4 s into the attempt, then 5.3 s after the first),
+    /// at half their canvas size in pixels. The win screen's ad button sits at (270, 305).
+    /// </summary>
+    protected static List<string> AdScript()
+    {
+        var script = new List<string> { "2.5 down 270 163", "2.55 up 270 163" };
+        script.AddRange(Shot(7.5f, -588f, -543f));
+        script.AddRange(Shot(13.6f, -677f, -59f));
+        script.Add("16.8 down 270 305");
+        script.Add("16.85 up 270 305");
+        return script;
     }
 
     private static IEnumerable<string> Shot(float at, float pullX, float pullY)
@@ -95,7 +118,7 @@ public sealed class StoreSmokeTests : IDisposable
         yield return FormattableString.Invariant($"{at + 0.3f:0.00} up {x + (pullX * 0.5f)} {y + (pullY * 0.5f)}");
     }
 
-    private static List<string> PendingIn(string dir)
+    protected static List<string> PendingIn(string dir)
     {
         var path = Path.Combine(dir, "purchases.json");
         if (!File.Exists(path))
@@ -107,18 +130,13 @@ public sealed class StoreSmokeTests : IDisposable
         return [.. doc.RootElement.GetProperty("pending").EnumerateArray().Select(e => e.ToString())];
     }
 
-    private void Seed(int lastStage, bool fresh = false)
+    protected void Seed(int lastStage)
     {
-        if (fresh && Directory.Exists(DataDir))
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-
         using var store = SaveStore.Open(DataDir);
         store.SetInt("i_lastStage", lastStage);
     }
 
-    private int Coins()
+    protected int Coins()
     {
         using var store = SaveStore.Open(DataDir);
         return store.GetInt("i_coin", 0);
@@ -133,6 +151,6 @@ public sealed class StoreSmokeTests : IDisposable
         ["POCKETPUTT_PURCHASE_LATENCY"] = "0.2",
     };
 
-    private (int Code, string Output) RunGame(int frames, string screenshot, string input) =>
-        GameProcess.RunScripted(DataDir, frames, screenshot, input, TimeSpan.FromSeconds(180), QuickServices);
+    protected (int Code, string Output) RunGame(int frames, string screenshot, string input) =>
+        GameProcess.RunScripted(DataDir, frames, screenshot, input, QuickServices);
 }

@@ -2,16 +2,17 @@ using Xunit;
 
 namespace PocketPutt.Window.Tests;
 
-/// <summary>A fact that needs a display; without one it is skipped, saying why.</summary>
+/// <summary>
+/// A fact that opens game windows: they go to a private X server (<see cref="PrivateDisplay"/>),
+/// and where none can start the test is skipped, saying why.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) &&
-            OperatingSystem.IsLinux())
+        if (PrivateDisplay.Unavailable is string why)
         {
-            Skip = "no display: set DISPLAY (CI runs Xvfb)";
+            Skip = why;
         }
     }
 

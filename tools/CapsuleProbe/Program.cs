@@ -8,6 +8,7 @@
 // when the result is up, so the test can SIGKILL it in between. It exits by itself after a few
 // minutes so that a forgotten probe does not linger. With --coins-only it saves the coins and
 // stops there, to give a windowed run something to spend.
+using System.ComponentModel;
 using System.Globalization;
 using PocketPutt.Game.Boot;
 using PocketPutt.Game.Capsule;
@@ -17,17 +18,20 @@ using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Storage;
 using PocketPutt.Platform.UI;
+using PocketPutt.Tools;
+using Spectre.Console.Cli;
 
-var coinsOnly = args.Length == 3 && args[2] == "--coins-only";
-if (args.Length != (coinsOnly ? 3 : 2) || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var coins))
+if (CommandLine.Read<CapsuleProbeSettings>(args, "CapsuleProbe", "A child process for the capsule draw's crash test.", out var exitCode) is not { } settings)
 {
-    Console.Error.WriteLine("usage: CapsuleProbe <data directory> <coins> [--coins-only]");
-    return 2;
+    return exitCode;
 }
+
+var coins = settings.Coins;
+var coinsOnly = settings.CoinsOnly;
 
 Log.EchoToConsole = false;
 using var host = new HeadlessHost();
-var store = SaveStore.Open(args[0]);
+var store = SaveStore.Open(settings.Folder);
 host.Engine.Store = store;
 store.SetInt("i_coin", coins);
 if (coinsOnly)
@@ -73,3 +77,18 @@ while (DateTime.UtcNow < deadline)
 
 store.Dispose();
 return 0;
+
+internal sealed class CapsuleProbeSettings : CommandSettings
+{
+    [CommandArgument(0, "<data-directory>")]
+    [Description("The save store's folder.")]
+    public string Folder { get; set; } = "";
+
+    [CommandArgument(1, "<coins>")]
+    [Description("Coins to save before the draw.")]
+    public int Coins { get; set; }
+
+    [CommandOption("--coins-only")]
+    [Description("Save the coins and stop.")]
+    public bool CoinsOnly { get; set; }
+}

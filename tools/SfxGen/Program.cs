@@ -1,10 +1,17 @@
+using System.ComponentModel;
+using PocketPutt.Tools;
 using PocketPutt.Tools.SfxGen;
+using Spectre.Console.Cli;
 
-// Usage: SfxGen [output-folder]. Without a folder, writes into the repo's SFX assets.
-string outDir;
-if (args.Length > 0)
+if (CommandLine.Read<SfxGenSettings>(args, "SfxGen", "Remakes the game's sound effects.", out var exitCode) is not { } settings)
 {
-    outDir = Path.GetFullPath(args[0]);
+    return exitCode;
+}
+
+string outDir;
+if (settings.Output is string output)
+{
+    outDir = Path.GetFullPath(output);
 }
 else
 {
@@ -40,4 +47,11 @@ static string? FindRepoRoot(string start)
     }
 
     return null;
+}
+
+internal sealed class SfxGenSettings : CommandSettings
+{
+    [CommandArgument(0, "[output-folder]")]
+    [Description("Where to write the sounds (the repo's SFX assets when not given).")]
+    public string? Output { get; set; }
 }

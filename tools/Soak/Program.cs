@@ -1,35 +1,24 @@
+using System.ComponentModel;
 using System.Diagnostics;
 using System.Globalization;
 using PocketPutt.Game.Headless;
 using PocketPutt.Platform.Core;
+using PocketPutt.Tools;
 using Spectre.Console;
+using Spectre.Console.Cli;
 
 // Random shots across every stage, from a tap to far past full power, played headless on several
 // threads. Prints one row a stage and the managed memory after each round of attempts, and exits
 // non-zero if anything threw, a ball stayed off the course or a move never ended.
-// Usage: Soak [shots] [--threads N] [--seed N] [--stages folder]
-var shots = 20_000;
-var threads = Math.Max(1, Environment.ProcessorCount - 1);
-var seed = 1;
-string? folder = null;
-for (var i = 0; i < args.Length; i++)
+if (CommandLine.Read<SoakSettings>(args, "Soak", "Plays random shots across every stage headless and reports anything that went wrong.", out var exitCode) is not { } settings)
 {
-    switch (args[i])
-    {
-        case "--threads":
-            threads = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            break;
-        case "--seed":
-            seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            break;
-        case "--stages":
-            folder = Path.GetFullPath(args[++i]);
-            break;
-        default:
-            shots = int.Parse(args[i], CultureInfo.InvariantCulture);
-            break;
-    }
+    return exitCode;
 }
+
+var shots = settings.Shots;
+var threads = settings.Threads ?? Math.Max(1, Environment.ProcessorCount - 1);
+var seed = settings.Seed;
+var folder = settings.Stages is null ? null : Path.GetFullPath(settings.Stages);
 
 Log.EchoToConsole = false;
 AnsiConsole.Profile.Width = Math.Max(AnsiConsole.Profile.Width, 150);
@@ -124,4 +113,30 @@ static StageSoakResult Merge(StageSoakResult? a, StageSoakResult b)
     a.Unfinished += b.Unfinished;
     a.Errors.AddRange(b.Errors);
     return a;
+}
+
+internal sealed class SoakSettings : CommandSettings
+{
+    [CommandArgument(0, "[shots]")]
+    [Description("Random shots in all, spread evenly over the stages and five rounds.")]
+    [DefaultValue(20_000)]
+    public int Shots { get; set; }
+
+    [CommandOption("--threads <N>")]
+    [Description("Worker threads (one less than the cores when not given).")]
+    public int? Threads { get; set; }
+
+    [CommandOption("--seed <N>")]
+    [Description("Seed of the first worker's random shots; each further worker adds one.")]
+    [DefaultValue(1)]
+    public int Seed { get; set; }
+
+    [CommandOption("--stages <FOLDER>")]
+    [Description("Stage files to play instead of the shipped ones.")]
+    public string? Stages { get; set; }
+
+    public override ValidationResult Validate() =>
+        Shots < 1 ? ValidationResult.Error("shots must be at least 1")
+        : Threads < 1 ? ValidationResult.Error("--threads must be at least 1")
+        : ValidationResult.Success();
 }

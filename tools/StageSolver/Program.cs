@@ -1,68 +1,58 @@
+using System.ComponentModel;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using PocketPutt.Game.Stages;
 using PocketPutt.Game.Headless;
 using PocketPutt.Platform.Core;
+using PocketPutt.Tools;
 using PocketPutt.Tools.StageSolver;
+using Spectre.Console;
+using Spectre.Console.Cli;
 
 // Finds a way to clear each stage with the starting ball and no bonus, by playing the real game
 // headless: a beam search over shots, scored by how far the ball rests from the hole around the
 // walls, less a bonus for every shot still in hand. On stages where something moves or spins,
 // each shot also gets a wait after the gate opens, so the search can time it.
-// Usage: StageSolver <stages folder> [--beam N] [--samples N] [--seed N] [--out folder] [stage index ...]
-//        StageSolver preview <stages folder> <stage index> <png> [frames]
-if (args.Length >= 4 && args[0] == "preview")
+var command = CommandLine.Read<SolveSettings>(args, "StageSolver", "Finds and records a solution for stage files by playing them headless.", c =>
 {
-    return Preview.Run(Path.GetFullPath(args[1]), int.Parse(args[2], CultureInfo.InvariantCulture), args[3],
-        args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 120);
+    c.AddCommand<CommandLine.Capture<PreviewSettings>>("preview").WithDescription("Opens one stage in a window for some frames and saves the last one as a PNG, to look at a layout.");
+    c.AddCommand<CommandLine.Capture<ReplaySettings>>("replay").WithDescription("Replays a stage's recorded solution and says how it ends.");
+}, out var exitCode);
+
+if (command is PreviewSettings preview)
+{
+    return Preview.Run(Path.GetFullPath(preview.Folder), preview.Stage, preview.Png, preview.Frames);
 }
 
-// Replays a stage's recorded solution and says how it ends; with "nodelay" every wait is dropped,
-// which shows whether a solution depends on its timing.
-if (args.Length >= 3 && args[0] == "replay")
+// With "nodelay" every wait is dropped, which shows whether a solution depends on its timing.
+if (command is ReplaySettings replaying)
 {
-    var stages = StageLoader.StageFiles(Path.GetFullPath(args[1]));
-    var at = int.Parse(args[2], CultureInfo.InvariantCulture);
+    var stages = StageLoader.StageFiles(Path.GetFullPath(replaying.Folder));
+    var at = replaying.Stage;
     var recorded = StageLoader.LoadSolution(stages[at])!;
-    if (args.Length > 3 && args[3] == "nodelay")
+    if (replaying.NoDelay)
     {
         recorded.Shots.ForEach(s => s.Delay = 0f);
     }
 
-    using var check = new GameSession(StageRegistry.LoadTemplates(Path.GetFullPath(args[1])), at);
+    using var check = new GameSession(StageRegistry.LoadTemplates(Path.GetFullPath(replaying.Folder)), at);
     var won = check.Play(recorded.Shots);
     Console.WriteLine($"{Path.GetFileName(stages[at])}: cleared {won}, ball at {check.BallPosition}, shots left {check.Hud.Hud.i_BallCountDown}");
     return won ? 0 : 1;
 }
 
-var folder = args.Length > 0 ? Path.GetFullPath(args[0]) : Path.GetFullPath("assets/Stages");
-var beam = 6;
-var samples = 1200;
-var seed = 1;
-string? outFolder = null;
-var indices = new List<int>();
-for (var i = 1; i < args.Length; i++)
+if (command is not SolveSettings solve)
 {
-    switch (args[i])
-    {
-        case "--beam":
-            beam = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            break;
-        case "--samples":
-            samples = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            break;
-        case "--seed":
-            seed = int.Parse(args[++i], CultureInfo.InvariantCulture);
-            break;
-        case "--out":
-            outFolder = Path.GetFullPath(args[++i]);
-            break;
-        default:
-            indices.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
-            break;
-    }
+    return exitCode;
 }
+
+var folder = Path.GetFullPath(solve.Folder);
+var beam = solve.Beam;
+var samples = solve.Samples;
+var seed = solve.Seed;
+var outFolder = solve.Out is null ? null : Path.GetFullPath(solve.Out);
+var indices = new List<int>(solve.Stages);
 
 var files = StageLoader.StageFiles(folder);
 var templates = StageRegistry.LoadTemplates(folder);
@@ -246,3 +236,76 @@ static IEnumerable<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)
 }
 
 return 0;
+
+internal sealed class SolveSettings : CommandSettings
+{
+    [CommandArgument(0, "[folder]")]
+    [Description("The stage files.")]
+    [DefaultValue("assets/Stages")]
+    public string Folder { get; set; } = "assets/Stages";
+
+    [CommandArgument(1, "[stage]")]
+    [Description("Indices of the stages to solve (all when none are given).")]
+    public int[] Stages { get; set; } = [];
+
+    [CommandOption("--beam <N>")]
+    [Description("States kept after each shot.")]
+    [DefaultValue(6)]
+    public int Beam { get; set; }
+
+    [CommandOption("--samples <N>")]
+    [Description("Shots tried from each kept state.")]
+    [DefaultValue(1200)]
+    public int Samples { get; set; }
+
+    [CommandOption("--seed <N>")]
+    [DefaultValue(1)]
+    public int Seed { get; set; }
+
+    [CommandOption("--out <FOLDER>")]
+    [Description("Where to write the solutions (beside the stage files when not given).")]
+    public string? Out { get; set; }
+
+    public override ValidationResult Validate() =>
+        Beam < 1 || Samples < 1 ? ValidationResult.Error("--beam and --samples must be at least 1") : ValidationResult.Success();
+}
+
+internal sealed class PreviewSettings : CommandSettings
+{
+    [CommandArgument(0, "<folder>")]
+    [Description("The stage files.")]
+    public string Folder { get; set; } = "";
+
+    [CommandArgument(1, "<stage>")]
+    [Description("Index of the stage.")]
+    public int Stage { get; set; }
+
+    [CommandArgument(2, "<png>")]
+    [Description("Where to save the last frame.")]
+    public string Png { get; set; } = "";
+
+    [CommandArgument(3, "[frames]")]
+    [Description("Frames to play.")]
+    [DefaultValue(120)]
+    public int Frames { get; set; }
+}
+
+internal sealed class ReplaySettings : CommandSettings
+{
+    [CommandArgument(0, "<folder>")]
+    [Description("The stage files.")]
+    public string Folder { get; set; } = "";
+
+    [CommandArgument(1, "<stage>")]
+    [Description("Index of the stage.")]
+    public int Stage { get; set; }
+
+    [CommandArgument(2, "[nodelay]")]
+    [Description("\"nodelay\" drops every wait before a shot.")]
+    public string? Mode { get; set; }
+
+    public bool NoDelay => Mode == "nodelay";
+
+    public override ValidationResult Validate() =>
+        Mode is null or "nodelay" ? ValidationResult.Success() : ValidationResult.Error($"the third argument may only be \"nodelay\", not \"{Mode}\"");
+}

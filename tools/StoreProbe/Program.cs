@@ -5,16 +5,18 @@
 // Opens the save store in <directory>, writes each pair (true/false as a bool, anything else as an
 // int), prints "written" and then sleeps, so the test can SIGKILL it while the store is still open.
 // It exits by itself after a few minutes so that a forgotten probe does not linger.
+using System.ComponentModel;
 using PocketPutt.Platform.Storage;
+using PocketPutt.Tools;
+using Spectre.Console.Cli;
 
-if (args.Length < 1)
+if (CommandLine.Read<StoreProbeSettings>(args, "StoreProbe", "A child process for the save store's crash test.", out var exitCode) is not { } settings)
 {
-    Console.Error.WriteLine("usage: StoreProbe <directory> name=value [name=value ...]");
-    return 2;
+    return exitCode;
 }
 
-var store = SaveStore.Open(args[0]);
-foreach (var pair in args.Skip(1))
+var store = SaveStore.Open(settings.Folder);
+foreach (var pair in settings.Pairs)
 {
     var split = pair.IndexOf('=', StringComparison.Ordinal);
     if (split <= 0)
@@ -40,3 +42,14 @@ Console.Out.Flush();
 Thread.Sleep(TimeSpan.FromMinutes(3));
 store.Dispose();
 return 0;
+
+internal sealed class StoreProbeSettings : CommandSettings
+{
+    [CommandArgument(0, "<directory>")]
+    [Description("The save store's folder.")]
+    public string Folder { get; set; } = "";
+
+    [CommandArgument(1, "[name=value]")]
+    [Description("Values to write: true or false as a bool, anything else as an int.")]
+    public string[] Pairs { get; set; } = [];
+}

@@ -32,6 +32,8 @@ public sealed record StartupFailure(string What, string Where, string WhatToDo)
         {
             StageLoadException s => new($"the stage file {s.File} is broken: {s.Problem}", $"{s.File}, at {s.Place}",
                 "Restore the game's assets folder from a fresh copy, or fix that file."),
+            Platform.Networks.SettingException setting => new($"the setting {setting.Message.TrimEnd('.')}", setting.Variable,
+                "Fix or unset that environment variable, then start the game again."),
             CatalogueException c => new($"the ball catalogue is broken: {c.Message}", c.Resource,
                 "Restore the game's assets folder from a fresh copy."),
             UnauthorizedAccessException or IOException => new($"a file could not be read or written: {e.Message}", string.Empty,

@@ -51,6 +51,11 @@ public sealed class BallPrefabsManager : Component
     public void CSVDataLoad()
     {
         var count = i_BallPower.Length;
+        if (count == 0)
+        {
+            throw new CatalogueException(StatResource, null, null, null, "the table lists no balls (it is empty or holds only its header)");
+        }
+
         if (i_bonusBall.Length < count)
         {
             throw new CatalogueException(StatResource, null, null, null,
@@ -94,6 +99,18 @@ public sealed class BallPrefabsManager : Component
             power[i] = WholeCell(row, i, "Weight");
             bonus[i] = WholeCell(row, i, "BonusBall");
             names[i] = TextCell(row, i, "Name");
+
+            // 0 marks a ball not offered; the starting ball must be playable.
+            if (power[i] < 0 || (i == 0 && power[i] == 0))
+            {
+                throw new CatalogueException(StatResource, row.Line, i, "Weight",
+                    i == 0 ? $"the starting ball needs a weight above 0, not {power[i]}" : $"{power[i]} is below 0");
+            }
+
+            if (bonus[i] < 0)
+            {
+                throw new CatalogueException(StatResource, row.Line, i, "BonusBall", $"{bonus[i]} is below 0");
+            }
         }
 
         power.CopyTo(i_BallPower, 0);

@@ -45,12 +45,7 @@ public sealed class GameDataManager : Component
     /// <summary>Keeps <paramref name="_shots"/> as the stage's best when it beats the saved one; true when it did.</summary>
     public bool BestShotRecord(int _stageIndex, int _shots)
     {
-        if (_stageIndex < 0 || _stageIndex >= i_bestShot.Length || _shots < 1)
-        {
-            return false;
-        }
-
-        if (i_bestShot[_stageIndex] != 0 && i_bestShot[_stageIndex] <= _shots)
+        if (!IsBetterShot(_stageIndex, _shots))
         {
             return false;
         }
@@ -59,6 +54,10 @@ public sealed class GameDataManager : Component
         Prefs.SetInt(BestShotKey(_stageIndex), _shots);
         return true;
     }
+
+    private bool IsBetterShot(int _stageIndex, int _shots) =>
+        _stageIndex >= 0 && _stageIndex < i_bestShot.Length && _shots >= 1
+        && (i_bestShot[_stageIndex] == 0 || _shots < i_bestShot[_stageIndex]);
 
     public static string BallKey(int _ballIndex) => BallKeyPrefix + _ballIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -157,16 +156,46 @@ public sealed class GameDataManager : Component
     /// Unlocks the next stage and marks <paramref name="_pendingReward"/> coins as owed, both in
     /// one write: the clear is never saved without its reward.
     /// </summary>
-    public void StageClear(int _pendingReward)
+    public void StageClear(int _pendingReward) => StageClear(_pendingReward, -1, 0);
+
+    /// <summary>
+    /// As <see cref="StageClear(int)"/>, with the clear's <paramref name="_shots"/> on stage
+    /// <paramref name="_stageIndex"/> kept as its best when they beat it, all in the same write.
+    /// </summary>
+    public void StageClear(int _pendingReward, int _stageIndex, int _shots)
     {
         if (i_lastStage != i_selectedStage)
         {
+            BestShotRecord(_stageIndex, _shots);
             return;
         }
 
         i_lastStage += 1;
         i_pendingReward = Math.Max(0, _pendingReward);
-        Prefs.SetAll(SaveValue.Int(nameof(i_lastStage), i_lastStage), SaveValue.Int(nameof(i_pendingReward), i_pendingReward));
+        if (IsBetterShot(_stageIndex, _shots))
+        {
+            i_bestShot[_stageIndex] = _shots;
+            Prefs.SetAll(
+                SaveValue.Int(nameof(i_lastStage), i_lastStage),
+                SaveValue.Int(nameof(i_pendingReward), i_pendingReward),
+                SaveValue.Int(BestShotKey(_stageIndex), _shots));
+        }
+        else
+        {
+            Prefs.SetAll(SaveValue.Int(nameof(i_lastStage), i_lastStage), SaveValue.Int(nameof(i_pendingReward), i_pendingReward));
+        }
+    }
+
+    /// <summary>
+    /// A rewarded ad has reported its reward earned: <paramref name="_coins"/> are owed from this
+    /// moment, replacing the plain reward, and the interstitial counter restarts, in one write,
+    /// so a game killed before the coins are shown pays them at the next start.
+    /// </summary>
+    public void AdRewardOwed(int _coins)
+    {
+        i_adCount = 0;
+        i_pendingReward = Math.Max(0, _coins);
+        Prefs.SetAll(SaveValue.Int(nameof(i_adCount), 0), SaveValue.Int(nameof(i_pendingReward), i_pendingReward));
     }
 
     /// <summary>Pays a reward (the plain coins or the ad's) and clears what was owed, in one write.</summary>

@@ -18,16 +18,30 @@ public sealed record StoreProduct(string ProductId, int Grade, bool IsNoAds = fa
 /// A purchase the service delivers again whose id is already saved is only acknowledged. Results
 /// come from the service's thread and are handled on the loop.
 /// </para>
+/// <para>
+/// While saving is down the credit is kept in memory and the purchase stays pending with the
+/// service, so it arrives again at the next start; it is acknowledged as soon as a later write
+/// takes the credit to disk. The no-ads item the service says is owned is restored, also when
+/// the saved data was reset or the player buys it again.
+/// </para>
 /// </summary>
 public sealed class StorePurchases : Component
 {
     public const string CreditKeyPrefix = "iap_";
+
+    /// <summary>Said under the save trouble when a purchase is credited but cannot be saved yet.</summary>
+    public const string WaitingNotice = "Your purchase is safe: it stays with the store and arrives for good once progress can be saved.";
+
+    public const float WaitingNoticeSeconds = 8f;
 
     public StoreManager storeManager = null!;
     public List<StoreProduct> list_products = [];
 
     private IPurchaseService? _service;
     private MainThreadDispatcher? _dispatcher;
+
+    // Purchases credited in memory whose credit is not on disk yet: acknowledged once it is.
+    private readonly List<string> _awaitingDisk = [];
 
     /// <summary>The saved key that marks a purchase as credited.</summary>
     public static string CreditKey(string _purchaseId) => CreditKeyPrefix + _purchaseId;
@@ -48,6 +62,13 @@ public sealed class StorePurchases : Component
             return;
         }
 
+        // Owned with the store but lost from the save: given back, not charged again.
+        if (product.IsNoAds && _service.Owns(product.ProductId))
+        {
+            RestoreNoAds();
+            return;
+        }
+
         storeManager.LoadingON();
         _service.Purchase(_productId);
     }
@@ -62,6 +83,30 @@ public sealed class StorePurchases : Component
 
         // Whatever was paid for but never credited (the game died in between) comes again now.
         _service.DeliverPending();
+        if (list_products.Find(p => p.IsNoAds) is { } noAds && _service.Owns(noAds.ProductId) && GameDataManager.Instance is { isNoads: false })
+        {
+            Log.Write("Store: the no-ads item is owned but the save lost it; restored");
+            RestoreNoAds();
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_awaitingDisk.Count == 0 || Engine.Current.Store is not { } store)
+        {
+            return;
+        }
+
+        store.RetrySaving();
+        for (var i = _awaitingDisk.Count - 1; i >= 0; i--)
+        {
+            if (store.IsSaved(CreditKey(_awaitingDisk[i])))
+            {
+                Log.Write("Store: purchase " + _awaitingDisk[i] + " is saved now; acknowledged");
+                _service?.Acknowledge(_awaitingDisk[i]);
+                _awaitingDisk.RemoveAt(i);
+            }
+        }
     }
 
     protected override void OnDisable()
@@ -83,11 +128,32 @@ public sealed class StorePurchases : Component
 
     private void OnFailed(object? sender, PurchaseFailure failure) => _dispatcher?.Post(() =>
     {
-        if (IsActiveAndEnabled)
+        if (!IsActiveAndEnabled)
         {
-            storeManager.BuyFailed();
+            return;
         }
+
+        if (failure.Reason == PurchaseFailureReason.AlreadyOwned && list_products.Find(p => p.ProductId == failure.ProductId) is { IsNoAds: true })
+        {
+            RestoreNoAds();
+            return;
+        }
+
+        storeManager.BuyFailed();
     });
+
+    /// <summary>Gives back the no-ads item the store says is owned, with nothing charged.</summary>
+    private void RestoreNoAds()
+    {
+        GameDataManager.Instance?.GetBuyNoads();
+
+        // At start-up the scene has not handed this component its store yet; opening it checks anyway.
+        if (storeManager is { } manager)
+        {
+            manager.NoAdsBtnCheck();
+            manager.InvokeLoadingOff();
+        }
+    }
 
     private void Credit(PurchaseReceipt receipt)
     {
@@ -102,7 +168,16 @@ public sealed class StorePurchases : Component
         var key = CreditKey(receipt.PurchaseId);
         if (Prefs.GetBool(key, false))
         {
-            _service?.Acknowledge(receipt.PurchaseId);
+            // Credited already: acknowledged only once the credit is on disk.
+            if (Engine.Current.Store?.IsSaved(key) ?? false)
+            {
+                _service?.Acknowledge(receipt.PurchaseId);
+            }
+            else if (!_awaitingDisk.Contains(receipt.PurchaseId))
+            {
+                _awaitingDisk.Add(receipt.PurchaseId);
+            }
+
             storeManager.InvokeLoadingOff();
             return;
         }
@@ -123,7 +198,8 @@ public sealed class StorePurchases : Component
 
         storeManager.BuySuccess();
 
-        // Unsaved, it is delivered again at the next start, where the saved wallet lacks it too.
+        // Unsaved, it is delivered again at the next start, where the saved wallet lacks it too,
+        // unless a later write takes it to disk first.
         if (saved)
         {
             _service?.Acknowledge(receipt.PurchaseId);
@@ -131,6 +207,8 @@ public sealed class StorePurchases : Component
         else
         {
             Log.Write("Store: purchase " + receipt.PurchaseId + " credited in memory only; it stays pending");
+            _awaitingDisk.Add(receipt.PurchaseId);
+            Boot.NoticeBoard.Instance?.Show(WaitingNotice, WaitingNoticeSeconds);
         }
     }
 }

@@ -99,7 +99,7 @@ public sealed class EndingUIManager : Component
             return;
         }
 
-        ScoreSetting(data, selected);
+        var (shots, _) = ScoreShow();
         if (data is null)
         {
             // Without saved progress there is nothing to record or pay.
@@ -109,6 +109,7 @@ public sealed class EndingUIManager : Component
 
         if (data.i_lastStage != data.i_selectedStage)
         {
+            data.BestShotRecord(selected, shots);
             EndingReClear();
             return;
         }
@@ -122,8 +123,9 @@ public sealed class EndingUIManager : Component
             EndingWinGetAD();
         }
 
-        // Last, so the labels above show the stage just cleared. The reward is owed from here on.
-        data.StageClear(i_rewardCoinValue);
+        // Last, so the labels above show the stage just cleared. The clear, its best score and
+        // the reward it leaves owed are one write.
+        data.StageClear(i_rewardCoinValue, selected, shots);
     }
 
     /// <summary>

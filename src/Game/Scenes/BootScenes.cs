@@ -119,7 +119,8 @@ public static class BootScenes
     {
         var canvas = GameArt.MakeCanvas(NoticeBoardName, NoticeOrder);
         canvas.GameObject.SetActive(false);
-        var strip = GameArt.Node("Strip", canvas.Transform, Anchors.Bottom, new Vector2(0f, 70f), new Vector2(1040f, 96f));
+        // Grows upwards from its bottom edge as its text wraps to more lines.
+        var strip = GameArt.Node("Strip", canvas.Transform, Anchors.Bottom, new Vector2(0f, 22f), new Vector2(1040f, 96f), pivot: new Vector2(0.5f, 0f));
         GameArt.Image(strip, GameArt.Pill, GameArt.Ink.WithAlpha(0.88f));
         var text = GameArt.Text(GameArt.Node("Text", strip.Transform, Anchors.Centre, Vector2.Zero, new Vector2(1000f, 90f)), string.Empty, 36f, Color.White);
         strip.GameObject.SetActive(false);

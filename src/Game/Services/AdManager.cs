@@ -160,7 +160,12 @@ public sealed class AdManager : Component
             return;
         }
 
-        GameDataManager.Instance?.AdCountInit();
+        // The counter went back to 0 with the owed reward; a second write would say nothing new.
+        if (GameDataManager.Instance is { i_adCount: not 0 } data)
+        {
+            data.AdCountInit();
+        }
+
         ending.GetAdCoinSuccess();
     }
 
@@ -259,6 +264,13 @@ public sealed class AdManager : Component
         _paidRequest = request;
         if (i_rewardADType == 0)
         {
+            // Owed from the moment the network says it was earned: a game killed before the
+            // coins are shown pays them at the next start.
+            if (EndingUIManager.Instance is { IsDestroyed: false, isRewarded: false })
+            {
+                GameDataManager.Instance?.AdRewardOwed(EndingUIManager.AdRewardCoins);
+            }
+
             Invoke(RewardSuccessEdningCoin, 0.2f);
         }
         else if (i_rewardADType is 1 or 2)

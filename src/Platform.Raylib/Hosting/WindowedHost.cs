@@ -98,6 +98,9 @@ public sealed class WindowedHost : IDisposable
     /// </summary>
     public const double RefreshSeconds = 1.0;
 
+    /// <summary>A smoke run logs "Host: frame N" every this many frames.</summary>
+    public const int FrameSignalEvery = 6;
+
     // A scene that left less garbage than this is not worth a full collection.
     private const long TidyThreshold = 1 << 20;
 
@@ -231,6 +234,14 @@ public sealed class WindowedHost : IDisposable
             }
 
             RunFrame();
+
+            // A smoke run's clock, for a test driving the window from outside: it waits on game
+            // frames, not on wall time, so a slow machine slows the test without failing it.
+            if (_options.SmokeFrames is not null && frames % FrameSignalEvery == 0)
+            {
+                Log.Write($"Host: frame {frames}");
+            }
+
             if (last)
             {
                 Log.Write($"Host: smoke run finished after {frames} frames ({_shown.Drawn} drawn, {_shown.Kept} kept)");

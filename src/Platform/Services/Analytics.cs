@@ -100,13 +100,7 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
 
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
-            if (!OperatingSystem.IsWindows())
-            {
-                options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            }
-
-            using var stream = new FileStream(Path, options);
+            using var stream = Storage.OwnerOnlyFile.Append(Path);
             using var writer = new StreamWriter(stream);
             foreach (var line in batch)
             {

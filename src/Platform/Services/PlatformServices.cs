@@ -29,7 +29,7 @@ public sealed class PlatformServices : IDisposable
         DataFolder = dataFolder;
         Plexa = plexa ?? new SimulatedPlexa(settings, worker);
         Vantor = vantor ?? new SimulatedVantor(settings, worker);
-        Purchases = purchases ?? new SimulatedPurchases(settings, worker, new PendingPurchaseLedger(dataFolder));
+        Purchases = purchases ?? new SimulatedPurchases(settings, worker, new PendingPurchaseLedger(dataFolder, engine.Store));
         if (analytics is null)
         {
             _ownAnalytics = new JsonLinesAnalytics(dataFolder);

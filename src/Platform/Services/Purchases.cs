@@ -38,6 +38,9 @@ public interface IPurchaseService
     void Acknowledge(string purchaseId);
 
     void DeliverPending();
+
+    /// <summary>True when the player owns <paramref name="productId"/> (a non-consumable bought before).</summary>
+    bool Owns(string productId);
 }
 
 /// <summary>
@@ -113,8 +116,11 @@ public sealed class SimulatedPurchases : IPurchaseService
 
     public void Acknowledge(string purchaseId) => Ledger.Remove(purchaseId);
 
+    public bool Owns(string productId) => Ledger.Owns(productId);
+
     public void DeliverPending()
     {
+        Ledger.Retry();
         foreach (var receipt in Ledger.Pending)
         {
             _worker.Run(0f, () => PurchaseSucceeded?.Invoke(this, receipt));
@@ -126,7 +132,8 @@ public sealed class SimulatedPurchases : IPurchaseService
         switch (_settings.Purchase)
         {
             case PurchaseAnswer.Succeed:
-                // Paid: on disk before anyone hears of it, so a crash from here on loses nothing.
+                // Paid: on disk before anyone hears of it, so a crash from here on loses nothing
+                // (a ledger that cannot be written keeps it in memory and says so in the log).
                 var receipt = new PurchaseReceipt(Guid.NewGuid().ToString("N"), product.Id);
                 Ledger.Add(receipt, owned: !product.Consumable);
                 PurchaseSucceeded?.Invoke(this, receipt);

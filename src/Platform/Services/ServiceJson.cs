@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace PocketPutt.Platform.Networks;
@@ -9,11 +8,6 @@ internal sealed record AnalyticsLine(
     [property: JsonPropertyName("event")] string Event,
     [property: JsonPropertyName("params")] Dictionary<string, int> Params);
 
-/// <summary>The services' files, written and read through code made at build time rather than reflection.</summary>
-[JsonSerializable(typeof(PendingPurchaseLedger.LedgerFile))]
+/// <summary>The analytics file's lines, written through code made at build time rather than reflection.</summary>
 [JsonSerializable(typeof(AnalyticsLine))]
-internal sealed partial class ServiceJson : JsonSerializerContext
-{
-    /// <summary>For files a person may read: the purchase ledger.</summary>
-    public static ServiceJson Indented { get; } = new(new JsonSerializerOptions { WriteIndented = true });
-}
+internal sealed partial class ServiceJson : JsonSerializerContext;

@@ -26,6 +26,36 @@ public enum PurchaseAnswer
     NoAnswer,
 }
 
+/// <summary>A setting (an environment variable) whose value cannot be used; the message names it.</summary>
+public sealed class SettingException : FormatException
+{
+    public SettingException()
+    {
+        Variable = string.Empty;
+    }
+
+    public SettingException(string message)
+        : base(message)
+    {
+        Variable = string.Empty;
+    }
+
+    public SettingException(string message, Exception innerException)
+        : base(message, innerException)
+    {
+        Variable = string.Empty;
+    }
+
+    public SettingException(string variable, string? value, string problem)
+        : base($"{variable}='{value}': {problem}")
+    {
+        Variable = variable;
+    }
+
+    /// <summary>The environment variable at fault.</summary>
+    public string Variable { get; }
+}
+
 /// <summary>
 /// The knobs of the simulated services, read from environment variables (listed in the README)
 /// so every path of the ads and the store can be reached by hand in the real window.
@@ -45,6 +75,9 @@ public sealed record ServiceSettings
 
     /// <summary>What "slow" means for a network that is told to be slow without a latency.</summary>
     public const float SlowLatency = 4f;
+
+    /// <summary>The longest latency or countdown a setting may ask for: an hour is already no answer.</summary>
+    public const float LongestSeconds = 3600f;
 
     public AdFill PlexaFill { get; init; } = AdFill.Fill;
 
@@ -110,7 +143,7 @@ public sealed record ServiceSettings
         "slow" => (AdFill.Fill, true),
         "nofill" => (AdFill.NoFill, false),
         "showfail" => (AdFill.ShowFail, false),
-        _ => throw new FormatException($"{name}='{text}': expected fill, slow, nofill or showfail."),
+        _ => throw new SettingException(name, text, "expected fill, slow, nofill or showfail."),
     };
 
     private static PurchaseAnswer ParsePurchase(string? text) => text?.ToLowerInvariant() switch
@@ -118,7 +151,7 @@ public sealed record ServiceSettings
         null or "succeed" => PurchaseAnswer.Succeed,
         "fail" => PurchaseAnswer.Fail,
         "noanswer" => PurchaseAnswer.NoAnswer,
-        _ => throw new FormatException($"{PurchaseModeVariable}='{text}': expected succeed, fail or noanswer."),
+        _ => throw new SettingException(PurchaseModeVariable, text, "expected succeed, fail or noanswer."),
     };
 
     private static float? ParseSeconds(string name, string? text)
@@ -128,9 +161,9 @@ public sealed record ServiceSettings
             return null;
         }
 
-        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0f)
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s is < 0f or > LongestSeconds)
         {
-            throw new FormatException($"{name}='{text}' is not a number of seconds (0 or more).");
+            throw new SettingException(name, text, $"expected a number of seconds from 0 to {LongestSeconds.ToString(CultureInfo.InvariantCulture)}.");
         }
 
         return s;

@@ -7,7 +7,10 @@ public interface IServiceWorker
     void Run(float delaySeconds, Action work);
 }
 
-/// <summary>The real thing: each job waits on a timer and runs on a thread-pool thread.</summary>
+/// <summary>
+/// The real thing: each job waits on a timer and runs on a thread-pool thread. A job that throws
+/// is logged (nobody awaits it, so it would vanish otherwise) and stops nothing else.
+/// </summary>
 public sealed class ThreadPoolWorker : IServiceWorker
 {
     public void Run(float delaySeconds, Action work)
@@ -21,7 +24,14 @@ public sealed class ThreadPoolWorker : IServiceWorker
                 await Task.Delay(delay).ConfigureAwait(false);
             }
 
-            work();
+            try
+            {
+                work();
+            }
+            catch (Exception e)
+            {
+                Core.Log.Write($"Services: a background job failed: {e}");
+            }
         });
     }
 }

@@ -11,8 +11,13 @@ namespace PocketPutt.Platform.Storage;
 /// </summary>
 internal sealed class SaveDatabase : IDisposable
 {
-    /// <summary>The schema version kept in <c>PRAGMA user_version</c>.</summary>
-    internal const int SchemaVersion = 1;
+    /// <summary>
+    /// The version of the saved data, kept in <c>PRAGMA user_version</c>. A build refuses to write
+    /// a save whose version is above its own, so raise it whenever what the values mean changes:
+    /// an older build would otherwise misread them and write its reading back. 2: stages past the
+    /// twentieth, best shots and owed rewards.
+    /// </summary>
+    internal const int SchemaVersion = 2;
 
     internal const string TableName = "save_values";
 
@@ -96,7 +101,8 @@ internal sealed class SaveDatabase : IDisposable
     /// gives null, with <paramref name="trouble"/> saying in one line why nothing can be saved.
     /// </summary>
     /// <param name="fault">Test seam: an SQLite result code to fail the open with, or null.</param>
-    public static SaveDatabase? OpenOrRecover(string path, out string? trouble, Func<int?>? fault = null)
+    /// <param name="notices">Gets one line for the player for each file moved aside.</param>
+    public static SaveDatabase? OpenOrRecover(string path, out string? trouble, List<string>? notices = null, Func<int?>? fault = null)
     {
         trouble = null;
 
@@ -104,6 +110,11 @@ internal sealed class SaveDatabase : IDisposable
         // keep the pair aside before SQLite sees it, then bring back what the WAL holds.
         var emptyBesideWal = File.Exists(path) && new FileInfo(path).Length == 0
             && new FileInfo(path + "-wal") is { Exists: true, Length: > 0 };
+        if (!emptyBesideWal && WalCheck.LosesCommits(path + "-wal"))
+        {
+            KeepDamagedWal(path, notices);
+        }
+
         var attempt = emptyBesideWal
             ? OpenAttempt.Bad("the file is empty beside a WAL")
             : TryOpen(path, fault);
@@ -122,7 +133,7 @@ internal sealed class SaveDatabase : IDisposable
         string? movedTo;
         try
         {
-            movedTo = MoveAside(path);
+            movedTo = MoveAside(path, "corrupt");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -138,10 +149,24 @@ internal sealed class SaveDatabase : IDisposable
         var second = TryOpen(path, fault);
         if (second.Database is not null)
         {
-            if (emptyBesideWal && movedTo is not null && ReadOrphanWal(movedTo + "-wal") is { Count: > 0 } rows)
+            var kept = movedTo is null ? null : System.IO.Path.GetFileName(movedTo);
+            if (emptyBesideWal && movedTo is not null)
             {
-                second.Database.UpsertAll(rows);
-                Log.Write($"save: brought back {rows.Count} value(s) from the WAL kept at {movedTo}-wal");
+                var rows = ReadOrphanWal(movedTo + "-wal");
+                if (rows is { Count: > 0 })
+                {
+                    second.Database.UpsertAll(rows);
+                    Log.Write($"save: brought back {rows.Count} value(s) from the WAL kept at {movedTo}-wal");
+                    notices?.Add($"The save file was empty; progress was brought back from its log. Both were kept as {kept}.");
+                }
+                else
+                {
+                    notices?.Add($"The save file was empty and its log could not be read, so progress starts afresh. Both were kept as {kept}.");
+                }
+            }
+            else if (kept is not null)
+            {
+                notices?.Add($"The save file was damaged, so progress starts afresh. It was kept as {kept}.");
             }
 
             return second.Database;
@@ -150,6 +175,23 @@ internal sealed class SaveDatabase : IDisposable
         trouble = second.Trouble ?? TroubleFor(SqliteCantOpen);
         Log.Write($"save: could not make a fresh database at {path} ({second.Problem}); keeping progress in memory only");
         return null;
+    }
+
+    /// <summary>SQLite will read the log only up to its damage: a copy of it all is kept for a person first.</summary>
+    private static void KeepDamagedWal(string path, List<string>? notices)
+    {
+        var kept = FreeAsideName(path + "-wal", "damaged");
+        try
+        {
+            File.Copy(path + "-wal", kept);
+            Log.Write($"save: the log {path}-wal is damaged; the values after the damage cannot be read; kept a copy at {kept}");
+            notices?.Add($"The save's log was damaged, so some recent progress was lost. A copy was kept as {System.IO.Path.GetFileName(kept)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"save: the log {path}-wal is damaged and could not be copied aside ({e.Message})");
+            notices?.Add("The save's log was damaged, so some recent progress was lost.");
+        }
     }
 
     /// <summary>
@@ -230,7 +272,8 @@ internal sealed class SaveDatabase : IDisposable
             return null;
         }
 
-        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"pocketputt-wal-{Guid.NewGuid():N}");
+        // Read inside the data folder: the values stay where the player keeps them.
+        var folder = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(walPath)!, $".wal-read-{Guid.NewGuid():N}");
         try
         {
             if (OperatingSystem.IsWindows())
@@ -578,9 +621,9 @@ internal sealed class SaveDatabase : IDisposable
         return true;
     }
 
-    /// <summary>Renames the database (and its -wal/-shm/-journal files) to <c>NAME.corrupt-UTCSTAMP</c>.</summary>
+    /// <summary>Renames the database (and its -wal/-shm/-journal files) to <c>NAME.REASON-UTCSTAMP</c>.</summary>
     /// <returns>The new path, or null when there was nothing at <paramref name="path"/> to move.</returns>
-    private static string? MoveAside(string path)
+    internal static string? MoveAside(string path, string reason)
     {
         var isDirectory = Directory.Exists(path);
         if (!isDirectory && !File.Exists(path))
@@ -588,7 +631,7 @@ internal sealed class SaveDatabase : IDisposable
             return null;
         }
 
-        var target = FreeAsideName(path, "corrupt");
+        var target = FreeAsideName(path, reason);
         if (isDirectory)
         {
             Directory.Move(path, target);

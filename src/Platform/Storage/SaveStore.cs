@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -37,6 +38,9 @@ public sealed class SaveStore : IDisposable
     // Domain separation for the MAC input, versioned with the format.
     private static readonly byte[] MacDomain = "PocketPutt.SaveStore.v1\0"u8.ToArray();
 
+    // Domain separation for records other code signs with the same key (the purchase ledger).
+    private static readonly byte[] RecordDomain = "PocketPutt.SignedRecord.v1\0"u8.ToArray();
+
     private const long FirstRetryDelayMs = 1000;
     private const long LongestRetryDelayMs = 60_000;
 
@@ -65,6 +69,12 @@ public sealed class SaveStore : IDisposable
 
     // Keys already reported as failing, so a value read every frame logs once, not every frame.
     private readonly HashSet<string> _reportedKeys = new(StringComparer.Ordinal);
+
+    // One-time news for the player about the saved data (a file kept aside, a purchase on its way).
+    private readonly ConcurrentQueue<string> _notices = new();
+
+    // Signing may come from a service's worker thread; the key itself only changes on the loop.
+    private readonly Lock _signGate = new();
     private bool _disposed;
 
     private SaveStore(string folder, SaveStoreHooks hooks, SaveDatabase? database, byte[] secret)
@@ -139,12 +149,13 @@ public sealed class SaveStore : IDisposable
     internal static SaveStore Open(string? directory, SaveStoreHooks hooks)
     {
         var folder = Path.GetFullPath(directory ?? DefaultDirectory());
+        var notices = new List<string>();
         string? trouble;
         var database = PrepareFolder(folder, out trouble)
-            ? SaveDatabase.OpenOrRecover(Path.Combine(folder, DatabaseFileName), out trouble, hooks.OpenFault)
+            ? SaveDatabase.OpenOrRecover(Path.Combine(folder, DatabaseFileName), out trouble, notices, hooks.OpenFault)
             : null;
 
-        var secret = LoadKey(folder, database, out var temporary);
+        var secret = LoadKey(folder, ref database, notices, out var temporary);
         if (temporary)
         {
             // Values written with a stand-in key would read as tampered next run: keep them in memory.
@@ -158,6 +169,11 @@ public sealed class SaveStore : IDisposable
             Trouble = trouble,
             _secretIsTemporary = temporary,
         };
+        foreach (var notice in notices)
+        {
+            store.AddNotice(notice);
+        }
+
         if (database is null)
         {
             store._snapshot = SaveDatabase.TryReadAllReadOnly(store._databasePath)?
@@ -188,6 +204,14 @@ public sealed class SaveStore : IDisposable
             }
 
             EnsureWritable(folder);
+            if (LinkedFile(folder) is { } link)
+            {
+                // SQLite would follow it and write wherever it points.
+                trouble = "Progress can't be saved: a save file is a link to somewhere else.";
+                Log.Write($"save: {link} is a link; saving nothing through it and keeping progress in memory only");
+                return false;
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -198,19 +222,30 @@ public sealed class SaveStore : IDisposable
         }
     }
 
-    private static byte[] LoadKey(string folder, SaveDatabase? database, out bool temporary)
+    private static byte[] LoadKey(string folder, ref SaveDatabase? database, List<string> notices, out bool temporary)
     {
         temporary = false;
         var keyPath = Path.Combine(folder, KeyFileName);
         try
         {
-            var secret = SaveKeyFile.LoadOrCreate(keyPath, out var outcome, out _);
-            if (outcome == SaveKeyFile.Outcome.Created && database is not null)
+            var secret = SaveKeyFile.LoadOrCreate(keyPath, out var outcome, out var keptAs);
+            if (outcome != SaveKeyFile.Outcome.Loaded && database is not null && database.CountRows() > 0)
             {
+                // Values signed with a key that is gone can never be checked again: keep them aside
+                // as they are rather than let new writes mix with them.
                 var rows = database.CountRows();
-                if (rows > 0)
+                var path = database.Path;
+                database.Dispose();
+                database = null;
+                var aside = SaveDatabase.MoveAside(path, "nokey");
+                Log.Write($"save: the key file {keyPath} was {(outcome == SaveKeyFile.Outcome.Created ? "missing" : "damaged")}; the {rows} value(s) saved with the old key were kept at {aside} and the game starts afresh");
+                notices.Add(outcome == SaveKeyFile.Outcome.Created
+                    ? $"The save key was missing, so progress starts afresh. The old save was kept as {Path.GetFileName(aside)}."
+                    : $"The save key was damaged (kept as {Path.GetFileName(keptAs)}), so progress starts afresh. The old save was kept as {Path.GetFileName(aside)}.");
+                database = SaveDatabase.OpenOrRecover(path, out var trouble, notices);
+                if (database is null)
                 {
-                    Log.Write($"save: the key file {keyPath} was missing; made a new key, so the {rows} value(s) saved before will read as defaults");
+                    throw new IOException(trouble ?? "could not make a fresh database");
                 }
             }
 
@@ -241,8 +276,9 @@ public sealed class SaveStore : IDisposable
     /// <summary>
     /// Stores every value in one committed transaction: after a crash or a failed write either all
     /// of them are saved or none is. While saving is down (<see cref="Trouble"/>) they are kept
-    /// together in memory and written together later. Returns false (and logs) when the database
-    /// refused them, in which case none of them is kept anywhere.
+    /// together in memory and written together later. True only once they are committed to disk;
+    /// false when they are kept in memory for now, or (logged) when the database refused them and
+    /// none of them is kept anywhere.
     /// </summary>
     public bool SetAll(params ReadOnlySpan<SaveValue> values)
     {
@@ -284,11 +320,64 @@ public sealed class SaveStore : IDisposable
         }
 
         RetryIfDue(force: false);
-        return true;
+        return _unsaved.Count == 0;
     }
 
     /// <summary>True when <paramref name="key"/> holds a value (of either type) that passes its check.</summary>
     public bool HasKey(string key) => TryRead(key, wanted: null, out _);
+
+    /// <summary>True when the value under <paramref name="key"/> is on disk, not only kept in memory by this run.</summary>
+    public bool IsSaved(string key) => !_unsaved.ContainsKey(key) && HasKey(key);
+
+    /// <summary>While saving is down, tries the disk again once the back-off has passed; cheap otherwise.</summary>
+    public void RetrySaving()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        RetryIfDue(force: false);
+    }
+
+    /// <summary>The key in use will still be the key at the next start (it is not a stand-in made in memory).</summary>
+    public bool KeyIsLasting => !_secretIsTemporary;
+
+    /// <summary>
+    /// HMAC-SHA256 of <paramref name="record"/> with the installation's key, for data kept outside
+    /// the database that must be tamper-evident like it. Safe to call from any thread.
+    /// </summary>
+    public byte[] Sign(ReadOnlySpan<byte> record)
+    {
+        var input = new byte[RecordDomain.Length + record.Length];
+        RecordDomain.CopyTo(input, 0);
+        record.CopyTo(input.AsSpan(RecordDomain.Length));
+        lock (_signGate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return HMACSHA256.HashData(_secret, input);
+        }
+    }
+
+    /// <summary>True when <paramref name="mac"/> is this installation's signature of <paramref name="record"/>.</summary>
+    public bool Verify(ReadOnlySpan<byte> record, ReadOnlySpan<byte> mac) =>
+        mac.Length == MacLength && CryptographicOperations.FixedTimeEquals(Sign(record), mac);
+
+    /// <summary>Queues one line of news for the player about the saved data. Safe to call from any thread.</summary>
+    public void AddNotice(string text)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(text);
+        _notices.Enqueue(text);
+    }
+
+    /// <summary>The oldest notice not shown yet, if any.</summary>
+    public bool TryTakeNotice(out string text)
+    {
+        if (_notices.TryDequeue(out var taken))
+        {
+            text = taken;
+            return true;
+        }
+
+        text = string.Empty;
+        return false;
+    }
 
     public void Dispose()
     {
@@ -306,7 +395,11 @@ public sealed class SaveStore : IDisposable
             }
         }
 
-        _disposed = true;
+        lock (_signGate)
+        {
+            _disposed = true;
+        }
+
         _database?.Dispose();
         _hmac.Dispose();
         CryptographicOperations.ZeroMemory(_secret);
@@ -528,7 +621,13 @@ public sealed class SaveStore : IDisposable
             return false;
         }
 
-        var database = SaveDatabase.OpenOrRecover(_databasePath, out trouble, _hooks.OpenFault);
+        var notices = new List<string>();
+        var database = SaveDatabase.OpenOrRecover(_databasePath, out trouble, notices, _hooks.OpenFault);
+        foreach (var notice in notices)
+        {
+            AddNotice(notice);
+        }
+
         if (database is null)
         {
             Trouble = trouble;
@@ -537,19 +636,22 @@ public sealed class SaveStore : IDisposable
 
         if (_secretIsTemporary)
         {
-            var secret = LoadKey(_folder, database, out var temporary);
-            if (temporary)
+            var secret = LoadKey(_folder, ref database, notices, out var temporary);
+            if (temporary || database is null)
             {
-                database.Dispose();
+                database?.Dispose();
                 return false;
             }
 
             // The values kept in memory carry no MAC yet, so a new key costs nothing here.
-            _hmac.Dispose();
-            CryptographicOperations.ZeroMemory(_secret);
-            _secret = secret;
-            _hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, secret);
-            _secretIsTemporary = false;
+            lock (_signGate)
+            {
+                _hmac.Dispose();
+                CryptographicOperations.ZeroMemory(_secret);
+                _secret = secret;
+                _hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, secret);
+                _secretIsTemporary = false;
+            }
         }
 
         _database = database;
@@ -642,6 +744,21 @@ public sealed class SaveStore : IDisposable
         {
             Log.Write(line);
         }
+    }
+
+    /// <summary>The first of the save's own files that is a symbolic link, if any.</summary>
+    private static string? LinkedFile(string folder)
+    {
+        foreach (var name in (ReadOnlySpan<string>)[DatabaseFileName, DatabaseFileName + "-wal", DatabaseFileName + "-shm", DatabaseFileName + "-journal", KeyFileName])
+        {
+            var path = Path.Combine(folder, name);
+            if (new FileInfo(path).LinkTarget is not null)
+            {
+                return path;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Makes sure files can be created in <paramref name="folder"/>; throws if not.</summary>

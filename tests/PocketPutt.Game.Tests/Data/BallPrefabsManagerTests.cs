@@ -1,3 +1,4 @@
+using PocketPutt.Game.Boot;
 using PocketPutt.Game.Data;
 using PocketPutt.Platform.Core;
 using Xunit;
@@ -64,7 +65,24 @@ public sealed class BallPrefabsManagerTests : IDisposable
         { "Weight,BonusBall,Name\n30,0\n40,1,B", 2, 0, "Name" },
         { "Name,Weight,BonusBall\nA,30,0", null, null, null },
         { "Name,Weight,BonusBall", null, null, null },
+        { "Name,Weight,BonusBall\nA,0,0\nB,30,0", 2, 0, "Weight" },
+        { "Name,Weight,BonusBall\nA,30,0\nB,-5,0", 3, 1, "Weight" },
+        { "Name,Weight,BonusBall\nA,30,0\nB,40,-1", 3, 1, "BonusBall" },
     };
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Name,Weight,BonusBall\n")]
+    public void AnEmptyOrHeaderOnlyCatalogueStopsTheStartNamingIt(string table)
+    {
+        _world.UseScratchAssets();
+        _world.WriteResource("BallStat.csv", table);
+
+        var e = Assert.Throws<CatalogueException>(() => GameManagers.BringUp(() => [new Template("Stage0", _ => { })]));
+
+        Assert.StartsWith("Resource \"BallStat\"", e.Message, StringComparison.Ordinal);
+        Assert.Contains("no balls", e.Message, StringComparison.Ordinal);
+    }
 
     [Theory]
     [MemberData(nameof(BadTables))]

@@ -46,15 +46,19 @@ public sealed class PendingRewardTests
         Assert.Equal("35", home.Main.tmp_coin.Text);
     }
 
-    [Fact]
-    public void AGameKilledOnTheResultScreenPaysTheRewardAtTheNextStart()
+    [Theory]
+    [InlineData("clear", "CLEARED", "COINS 30 PENDING 0 SHOWN 30")]
+
+    // Killed inside the moment between the ad's report and the coins shown.
+    [InlineData("ad", "EARNED", "COINS 100 PENDING 0 SHOWN 100")]
+    public void AGameKilledOnTheResultScreenPaysTheRewardAtTheNextStart(string mode, string killAt, string after)
     {
         var dir = Directory.CreateTempSubdirectory("pocketputt-reward-").FullName;
         try
         {
-            using (var game = Probe("clear", dir))
+            using (var game = Probe(mode, dir))
             {
-                Assert.Equal("CLEARED", ReadLine(game, TimeSpan.FromSeconds(60)));
+                Assert.Equal(killAt, ReadLine(game, TimeSpan.FromSeconds(60)));
                 game.Kill();
                 game.WaitForExit();
             }
@@ -62,7 +66,7 @@ public sealed class PendingRewardTests
             using var next = Probe("home", dir);
             var line = ReadLine(next, TimeSpan.FromSeconds(60));
             Assert.True(next.WaitForExit(TimeSpan.FromSeconds(30)));
-            Assert.Equal("COINS 30 PENDING 0 SHOWN 30", line);
+            Assert.Equal(after, line);
         }
         finally
         {

@@ -8,9 +8,10 @@ using Xunit;
 namespace PocketPutt.Game.Tests.Stages;
 
 /// <summary>
-/// What every shipped stage must do: build the pieces its file describes and clear with its
-/// recorded solution with the starting ball. Building a stage bakes its art, about a second each,
-/// so the stages are dealt round-robin to a few test classes, which xunit runs side by side.
+/// What every shipped stage must do: build the pieces its file describes, clear with its recorded
+/// solution with the starting ball, and clear the checker's bars (the slow part, see the README's
+/// tests). xunit runs the rows of one class one after another, so the stages are dealt
+/// round-robin to a few test classes, which it runs side by side; each row names its stage.
 /// </summary>
 public static class ShippedStages
 {
@@ -46,7 +47,19 @@ public static class ShippedStages
         Assert.True(s.Hud.Hud.i_BallCountDown >= 0);
     }
 
+    /// <summary>
+    /// The stage against the checker's bars. The groups' rows already run side by side, so each
+    /// check takes only its share of the cores rather than all of them again.
+    /// </summary>
+    public static void ClearsEveryBar(int index) => CheckFixtures.AssertEveryBar(Checked.Value, Bars, [index]);
+
     private static Vector2 ToXY(Vector3 p) => new(p.X, p.Y);
+
+    // The groups together take about the machine's cores.
+    private static readonly StageCheckOptions Bars = CheckFixtures.ToTheBars(threads: (Environment.ProcessorCount + Groups - 1) / Groups);
+
+    // Every stage is loaded once for all the rows: a stage's index decides whether it may sink easily.
+    private static readonly Lazy<List<StageEntry>> Checked = new(() => StageEntry.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "Stages")));
 }
 
 public sealed class ShippedStagesA
@@ -54,6 +67,11 @@ public sealed class ShippedStagesA
     [Theory]
     [MemberData(nameof(ShippedStages.Group), 0, MemberType = typeof(ShippedStages))]
     public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(ShippedStages.Group), 0, MemberType = typeof(ShippedStages))]
+    public void ClearsEveryBarOfTheChecker(int index) => ShippedStages.ClearsEveryBar(index);
 }
 
 public sealed class ShippedStagesB
@@ -61,6 +79,11 @@ public sealed class ShippedStagesB
     [Theory]
     [MemberData(nameof(ShippedStages.Group), 1, MemberType = typeof(ShippedStages))]
     public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(ShippedStages.Group), 1, MemberType = typeof(ShippedStages))]
+    public void ClearsEveryBarOfTheChecker(int index) => ShippedStages.ClearsEveryBar(index);
 }
 
 public sealed class ShippedStagesC
@@ -68,6 +91,11 @@ public sealed class ShippedStagesC
     [Theory]
     [MemberData(nameof(ShippedStages.Group), 2, MemberType = typeof(ShippedStages))]
     public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(ShippedStages.Group), 2, MemberType = typeof(ShippedStages))]
+    public void ClearsEveryBarOfTheChecker(int index) => ShippedStages.ClearsEveryBar(index);
 }
 
 public sealed class ShippedStagesD
@@ -75,6 +103,11 @@ public sealed class ShippedStagesD
     [Theory]
     [MemberData(nameof(ShippedStages.Group), 3, MemberType = typeof(ShippedStages))]
     public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(ShippedStages.Group), 3, MemberType = typeof(ShippedStages))]
+    public void ClearsEveryBarOfTheChecker(int index) => ShippedStages.ClearsEveryBar(index);
 }
 
 public sealed class ShippedStagesE
@@ -82,6 +115,11 @@ public sealed class ShippedStagesE
     [Theory]
     [MemberData(nameof(ShippedStages.Group), 4, MemberType = typeof(ShippedStages))]
     public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(ShippedStages.Group), 4, MemberType = typeof(ShippedStages))]
+    public void ClearsEveryBarOfTheChecker(int index) => ShippedStages.ClearsEveryBar(index);
 }
 
 public sealed class ShippedStagesF
@@ -89,6 +127,11 @@ public sealed class ShippedStagesF
     [Theory]
     [MemberData(nameof(ShippedStages.Group), 5, MemberType = typeof(ShippedStages))]
     public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(ShippedStages.Group), 5, MemberType = typeof(ShippedStages))]
+    public void ClearsEveryBarOfTheChecker(int index) => ShippedStages.ClearsEveryBar(index);
 }
 
 public sealed class ShippedStagesG
@@ -96,6 +139,11 @@ public sealed class ShippedStagesG
     [Theory]
     [MemberData(nameof(ShippedStages.Group), 6, MemberType = typeof(ShippedStages))]
     public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(ShippedStages.Group), 6, MemberType = typeof(ShippedStages))]
+    public void ClearsEveryBarOfTheChecker(int index) => ShippedStages.ClearsEveryBar(index);
 }
 
 public sealed class ShippedStagesH
@@ -103,4 +151,9 @@ public sealed class ShippedStagesH
     [Theory]
     [MemberData(nameof(ShippedStages.Group), 7, MemberType = typeof(ShippedStages))]
     public void BuildsItsPiecesAndClearsWithItsSolutionAndTheStartingBall(int index) => ShippedStages.BuildsAndClears(index);
+
+    [Theory]
+    [Trait("Category", "Slow")]
+    [MemberData(nameof(ShippedStages.Group), 7, MemberType = typeof(ShippedStages))]
+    public void ClearsEveryBarOfTheChecker(int index) => ShippedStages.ClearsEveryBar(index);
 }

@@ -71,10 +71,30 @@ internal static class CheckFixtures
 
     public const string CupShot = """{ "shots": [ { "pull": [0, 300] } ] }""";
 
-    /// <summary>Fails naming every stage and bar it misses.</summary>
-    public static void AssertEveryBar(IReadOnlyList<StageEntry> stages, StageCheckOptions? options = null)
+    /// <summary>
+    /// The bars need only the span of a window round each shot up to its bar (2° of aim, 0.3 s of
+    /// timing), not its full width, so these scans stop just past the bars: a stage passes or fails
+    /// as it would with full scans, in a fraction of the replays. Random shots and uneven frames
+    /// are as given (the checker's own numbers when not).
+    /// </summary>
+    public static StageCheckOptions ToTheBars(int threads, int? randomShots = null, int? jitterRuns = null)
     {
-        var results = StageCheck.Run(stages, options: options ?? new StageCheckOptions { Threads = 4 });
+        var full = new StageCheckOptions();
+        return new StageCheckOptions
+        {
+            AimStepsEachWay = (int)MathF.Ceiling(full.MinAimDegrees / StageCheck.AimStep),
+            TimingStepsEachWay = (int)MathF.Round(full.MinTimingSeconds / PocketPutt.Platform.Hosting.HeadlessHost.FrameSeconds) + 2,
+            PowerStepsEachWay = 2,
+            RandomShots = randomShots ?? full.RandomShots,
+            JitterRuns = jitterRuns ?? full.JitterRuns,
+            Threads = threads,
+        };
+    }
+
+    /// <summary>Fails naming every stage and bar it misses, of the stages at <paramref name="indices"/> (all when null).</summary>
+    public static void AssertEveryBar(IReadOnlyList<StageEntry> stages, StageCheckOptions? options = null, IEnumerable<int>? indices = null)
+    {
+        var results = StageCheck.Run(stages, indices, options ?? new StageCheckOptions { Threads = 4 });
         var failures = results.Where(r => !r.Passed).SelectMany(r => r.Faults.Select(f => $"{r.File}: {f}")).ToList();
         Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
@@ -88,7 +108,7 @@ internal static class CheckFixtures
             StageEntry.Load(ShippedStages.Files[1]),
             StageEntry.FromJson("fixture.json", stage, solution),
         };
-        return StageCheck.Run(entries, [2], options ?? new StageCheckOptions { RandomShots = 100, JitterRuns = 2, Threads = 4 })[0];
+        return StageCheck.Run(entries, [2], options ?? ToTheBars(threads: 4, randomShots: 100, jitterRuns: 2))[0];
     }
 }
 
@@ -124,10 +144,9 @@ public sealed class StageCheckLayoutTests
     {
         Assert.Empty(StageCheckGeometry.Check(StageLoader.Parse(CheckFixtures.Box(), "fixture.json")));
 
-        // Stage 16 (a bumper through its right wall) waits for its redesign; the full check below names it.
         var faulty = ShippedStages.Files
-            .Select((f, i) => (File: Path.GetFileName(f), Faults: StageCheckGeometry.Check(StageLoader.LoadFile(f))))
-            .Where(s => s.File != "stage16.json" && s.Faults.Count > 0)
+            .Select(f => (File: Path.GetFileName(f), Faults: StageCheckGeometry.Check(StageLoader.LoadFile(f))))
+            .Where(s => s.Faults.Count > 0)
             .Select(s => $"{s.File}: {string.Join("; ", s.Faults)}");
         Assert.Empty(faulty);
     }
@@ -201,23 +220,6 @@ public sealed class StageCheckWindowTests
     }
 }
 
-public sealed class ShippedStageCheckTests
-{
-    // The bars need only the span of a window round each shot up to its bar (2° of aim, 0.3 s of
-    // timing), not its full width, so the scans stop just past the bars; random shots and uneven
-    // frames are checked in full.
-    private static readonly StageCheckOptions Bars = new()
-    {
-        AimStepsEachWay = (int)MathF.Ceiling(2f / StageCheck.AimStep),
-        TimingStepsEachWay = 20,
-        PowerStepsEachWay = 2,
-    };
-
-    [Fact]
-    public void EveryShippedStageClearsEveryBar() =>
-        CheckFixtures.AssertEveryBar(StageEntry.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "Stages")), Bars);
-}
-
 public sealed class FullCheckTests
 {
     [Fact]
@@ -230,7 +232,7 @@ public sealed class FullCheckTests
             StageEntry.FromJson("fair.json", CheckFixtures.Box(), CheckFixtures.BankShot),
             StageEntry.FromJson("broken.json", CheckFixtures.Box(objects: """{ "type": "minus", "shape": { "box": { "center": [5.1, -4], "size": [2, 0.6], "angle": -20 } } }"""), CheckFixtures.BankShot),
         };
-        var e = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => CheckFixtures.AssertEveryBar(stages, new StageCheckOptions { RandomShots = 40, JitterRuns = 1, Threads = 4 }));
+        var e = Assert.ThrowsAny<Xunit.Sdk.XunitException>(() => CheckFixtures.AssertEveryBar(stages, CheckFixtures.ToTheBars(threads: 4, randomShots: 40, jitterRuns: 1)));
         Assert.Contains("broken.json: ObjectInWall", e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("fair.json", e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("stage0", e.Message, StringComparison.Ordinal);

@@ -28,6 +28,18 @@ public sealed class PurchaseCrashTests : IDisposable
         Assert.Equal("COINS 2500 PENDING 0", RunToEnd(["start", data]));
     }
 
+    [Fact]
+    public void APurchaseWhileSavingIsDownSurvivesAKillAndArrivesOnceSavingWorks()
+    {
+        var data = Path.Combine(_dir, "data");
+        Assert.Equal("HELD 2500 PENDING 1", RunUntilLineThenKill(["pay-down", data], "HELD ").Trim());
+
+        // Mended: the next start credits it, once, and the store hears of it.
+        Directory.Delete(Path.Combine(data, "save.db-wal"));
+        Assert.Equal("COINS 2500 PENDING 0", RunToEnd(["start", data]));
+        Assert.Equal("COINS 2500 PENDING 0", RunToEnd(["start", data]));
+    }
+
     public void Dispose()
     {
         try

@@ -147,7 +147,7 @@ public sealed class StoreTests : IDisposable
     [Fact]
     public void APendingPurchaseIsCreditedOnEnteringHomeAndOneAlreadyCreditedIsOnlyAcknowledged()
     {
-        var ledger = new PendingPurchaseLedger(_home.World.TempDirectory);
+        var ledger = new PendingPurchaseLedger(_home.World.TempDirectory, _home.World.Store);
         ledger.Add(new PurchaseReceipt("paidbutnotcredited", SimulatedPurchases.Coins1000), owned: false);
         ledger.Add(new PurchaseReceipt("creditedbutnotacked", SimulatedPurchases.Coins5000), owned: false);
         _home.World.Store.SetBool(StorePurchases.CreditKey("creditedbutnotacked"), true);
@@ -156,7 +156,7 @@ public sealed class StoreTests : IDisposable
         _home.Run(0.1f);
         Assert.Equal(1005, _home.Data.i_coin);
         Assert.Equal(1005, _home.World.Store.GetInt("i_coin", -1));
-        Assert.Empty(new PendingPurchaseLedger(_home.World.TempDirectory).Pending);
+        Assert.Empty(new PendingPurchaseLedger(_home.World.TempDirectory, _home.World.Store).Pending);
     }
 
     [Fact]

@@ -105,9 +105,15 @@ public sealed class ServiceSettingsTests
     [InlineData(ServiceSettings.PurchaseModeVariable, "maybe")]
     [InlineData(ServiceSettings.AdSecondsVariable, "-1")]
     [InlineData(ServiceSettings.PurchaseLatencyVariable, "soon")]
+    [InlineData(ServiceSettings.VantorLatencyVariable, "1e30")]
+    [InlineData(ServiceSettings.PlexaLatencyVariable, "1e30")]
+    [InlineData(ServiceSettings.VantorLatencyVariable, "NaN")]
+    [InlineData(ServiceSettings.PurchaseLatencyVariable, "Infinity")]
+    [InlineData(ServiceSettings.AdSecondsVariable, "86400")]
     public void AValueThatDoesNotParseIsRefusedNamingTheVariable(string name, string value)
     {
-        var e = Assert.Throws<FormatException>(() => ServiceSettings.FromVariables(new Hashtable { [name] = value }));
+        // Out of range counts as not parsing: a day-long latency only ever overflowed a timer later.
+        var e = Assert.ThrowsAny<FormatException>(() => ServiceSettings.FromVariables(new Hashtable { [name] = value }));
         Assert.Contains(name, e.Message, StringComparison.Ordinal);
     }
 
@@ -127,40 +133,6 @@ public sealed class ServiceSettingsTests
 public sealed class LedgerAndAnalyticsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pocketputt-services-").FullName;
-
-    [Fact]
-    public void TheLedgerKeepsPendingAndOwnedAcrossARestartAndLeavesNoTempFile()
-    {
-        var ledger = new PendingPurchaseLedger(_dir);
-        ledger.Add(new PurchaseReceipt("a1", "coins"), owned: false);
-        ledger.Add(new PurchaseReceipt("b2", "noads"), owned: true);
-        ledger.Remove("a1");
-
-        var again = new PendingPurchaseLedger(_dir);
-        Assert.Equal([new PurchaseReceipt("b2", "noads")], again.Pending);
-        Assert.True(again.Owns("noads"));
-        Assert.False(again.Owns("coins"));
-        Assert.Equal([PendingPurchaseLedger.FileName], Directory.GetFiles(_dir).Select(Path.GetFileName));
-        if (!OperatingSystem.IsWindows())
-        {
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(ledger.Path!));
-        }
-    }
-
-    [Fact]
-    public void AnUnreadableLedgerIsMovedAsideAndTheServiceStartsEmpty()
-    {
-        File.WriteAllText(Path.Combine(_dir, PendingPurchaseLedger.FileName), "{ not json");
-        var lines = new List<string>();
-        using (Log.Listen(lines.Add))
-        {
-            Log.EchoToConsole = false;
-            Assert.Empty(new PendingPurchaseLedger(_dir).Pending);
-        }
-
-        Assert.Single(lines);
-        Assert.Single(Directory.GetFiles(_dir, PendingPurchaseLedger.FileName + ".unreadable-*"));
-    }
 
     [Fact]
     public void AnalyticsThatCannotWriteSaysSoOnceAndGoesOn()

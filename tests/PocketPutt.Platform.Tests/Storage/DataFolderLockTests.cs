@@ -74,6 +74,33 @@ public sealed class DataFolderLockTests
         again!.Dispose();
     }
 
+    [Theory]
+    [InlineData("delete")]
+    [InlineData("replace")]
+    public void TheLockHoldsWhenTheLockFileIsDeletedOrReplaced(string what)
+    {
+        using var dir = new StorageTempDirectory();
+        using var holder = StartProbe(dir.Path);
+        try
+        {
+            Assert.Equal("locked", holder.StandardOutput.ReadLine());
+            var lockFile = Path.Combine(dir.Path, DataFolderLock.FileName);
+            File.Delete(lockFile);
+            if (what == "replace")
+            {
+                File.WriteAllText(lockFile, string.Empty);
+            }
+
+            Assert.False(DataFolderLock.TryAcquire(dir.Path, out var none));
+            Assert.Null(none);
+        }
+        finally
+        {
+            holder.Kill();
+            holder.WaitForExit();
+        }
+    }
+
     private static Process StartProbe(string folder) => PlatformProbe.Start(null, null, "lock", folder);
 }
 

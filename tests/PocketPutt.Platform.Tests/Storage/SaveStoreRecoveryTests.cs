@@ -119,7 +119,7 @@ public sealed class SaveStoreRecoveryTests
             Assert.Contains("newer version", store.Trouble, StringComparison.Ordinal);
             Assert.Equal(1, store.GetInt("coins"));
             store.SetInt("coins", 7);
-            Assert.True(store.SetAll(SaveValue.Int("coins", 8), SaveValue.Bool("ball", true)));
+            Assert.False(store.SetAll(SaveValue.Int("coins", 8), SaveValue.Bool("ball", true)));
             Assert.Equal(8, store.GetInt("coins"));
             Assert.True(store.GetBool("ball"));
         }

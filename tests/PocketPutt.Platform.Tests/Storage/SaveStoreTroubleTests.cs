@@ -37,7 +37,9 @@ public sealed class SaveStoreTroubleTests
             Assert.Equal(40, store.GetInt("i_coin"));
 
             store.SetInt("i_coin", 55);
-            Assert.True(store.SetAll(SaveValue.Int("i_coin", 60), SaveValue.Bool("isHaveBall_3", true)));
+            // Kept in memory is not saved: the caller must not take it for committed.
+            Assert.False(store.SetAll(SaveValue.Int("i_coin", 60), SaveValue.Bool("isHaveBall_3", true)));
+            Assert.False(store.IsSaved("isHaveBall_3"));
             Assert.Equal(60, store.GetInt("i_coin"));
             Assert.True(store.GetBool("isHaveBall_3"));
             Assert.Equal(before, File.ReadAllBytes(dir.DatabasePath));
@@ -48,6 +50,7 @@ public sealed class SaveStoreTroubleTests
             clock.Advance(60_000);
             store.SetBool("sound", false);
             Assert.Null(store.Trouble);
+            Assert.True(store.IsSaved("isHaveBall_3"));
         }
 
         Assert.Contains(log.Lines, l => l.Contains("saving works again", StringComparison.Ordinal));
@@ -108,7 +111,7 @@ public sealed class SaveStoreTroubleTests
 
             // Within the back-off the disk is not tried again.
             var tried = attempts;
-            Assert.True(store.SetAll(SaveValue.Int("i_coin", 30), SaveValue.Bool("isHaveBall_1", true)));
+            Assert.False(store.SetAll(SaveValue.Int("i_coin", 30), SaveValue.Bool("isHaveBall_1", true)));
             Assert.Equal(tried, attempts);
 
             // After it, the disk is tried, still fails, and the wait grows.
