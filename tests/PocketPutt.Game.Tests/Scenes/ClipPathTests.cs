@@ -62,25 +62,25 @@ public sealed class ClipPathTests
         switch (scene)
         {
             case GameScenes.Loading:
-            {
-                using var world = new TestWorld();
-                BootScenes.BuildLoading(() => []);
-                return Check(Engine.Current.Scenes.ActiveScene);
-            }
+                {
+                    using var world = new TestWorld();
+                    BootScenes.BuildLoading(() => []);
+                    return Check(Engine.Current.Scenes.ActiveScene);
+                }
 
             case GameScenes.Home:
-            {
-                using var home = new HomeWorld();
-                home.StartManagers();
-                HomeScene.Build();
-                return Check(Engine.Current.Scenes.ActiveScene);
-            }
+                {
+                    using var home = new HomeWorld();
+                    home.StartManagers();
+                    HomeScene.Build();
+                    return Check(Engine.Current.Scenes.ActiveScene);
+                }
 
             case GameScenes.Game:
-            {
-                using var session = new GameSession();
-                return Check(Engine.Current.Scenes.ActiveScene);
-            }
+                {
+                    using var session = new GameSession();
+                    return Check(Engine.Current.Scenes.ActiveScene);
+                }
 
             default:
                 throw new ArgumentOutOfRangeException(nameof(scene), scene, "No builder for this scene.");

@@ -101,8 +101,14 @@ public class ParticleEffectTests
         var g = new Vector2(0.5f, -3f);
         var fx = Place(new ParticleEffect
         {
-            Count = 6, LifetimeMin = 1f, LifetimeMax = 1f, Gravity = g, RotationSpeedMin = 90f, RotationSpeedMax = 90f,
-            StartColor = Color.Red, EndColor = Color.Blue.WithAlpha(0.5f),
+            Count = 6,
+            LifetimeMin = 1f,
+            LifetimeMax = 1f,
+            Gravity = g,
+            RotationSpeedMin = 90f,
+            RotationSpeedMax = 90f,
+            StartColor = Color.Red,
+            EndColor = Color.Blue.WithAlpha(0.5f),
         });
         f.Host.Step();
         var last = fx.Particles.ToArray();
@@ -144,8 +150,16 @@ public class ParticleEffectTests
         var sprite = RenderFixture.NewSprite(40, 20);
         var fx = Place(new ParticleEffect
         {
-            Sprite = sprite, Count = 9, LifetimeMin = 2f, LifetimeMax = 2f, StartSize = 0.5f, EndSize = 1.5f,
-            RandomStartRotation = true, RotationSpeedMin = -200f, RotationSpeedMax = 200f, SortingOrder = 3,
+            Sprite = sprite,
+            Count = 9,
+            LifetimeMin = 2f,
+            LifetimeMax = 2f,
+            StartSize = 0.5f,
+            EndSize = 1.5f,
+            RandomStartRotation = true,
+            RotationSpeedMin = -200f,
+            RotationSpeedMax = 200f,
+            SortingOrder = 3,
         }, new Vector2(1f, -2f));
         f.Host.Step(31);
 
@@ -281,8 +295,16 @@ public class ParticleEffectTests
         using var f = new RenderFixture();
         var fx = Place(new ParticleEffect
         {
-            Loop = true, Count = 20, Duration = 0.3f, EmissionRate = 120f, LifetimeMin = 0.2f, LifetimeMax = 1.5f,
-            Gravity = new Vector2(0f, -4f), RotationSpeedMin = -90f, RotationSpeedMax = 90f, EndColor = Color.Cyan,
+            Loop = true,
+            Count = 20,
+            Duration = 0.3f,
+            EmissionRate = 120f,
+            LifetimeMin = 0.2f,
+            LifetimeMax = 1.5f,
+            Gravity = new Vector2(0f, -4f),
+            RotationSpeedMin = -90f,
+            RotationSpeedMax = 90f,
+            EndColor = Color.Cyan,
         });
         var list = new DrawList();
         var view = WorldView.For(f.Camera, 540, 960);
