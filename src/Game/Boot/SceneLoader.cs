@@ -17,10 +17,12 @@ public sealed class SceneLoader : Component
             return;
         }
 
-        // Home ends a requested stage: the stage select plays the shipped ones again.
-        if (_sceneName == "Home")
+        // Home ends a requested stage: the stage select plays the shipped ones again. A request
+        // may send its player elsewhere (the editor takes its test play back).
+        if (_sceneName == "Home" && StagePlayRequest.Current is { } ended)
         {
             StagePlayRequest.Current = null;
+            _sceneName = ended.ReturnScene;
         }
 
         SoundManager.Instance?.PlayEffect("btn");
@@ -35,10 +37,10 @@ public sealed class SceneLoader : Component
         SoundManager.Instance?.PlayEffect("btn");
 
         // A requested stage has no next one in the shipped order: it ends at Home.
-        if (StagePlayRequest.Current is not null)
+        if (StagePlayRequest.Current is { } ended)
         {
             StagePlayRequest.Current = null;
-            SceneManager.Current.LoadScene("Home");
+            SceneManager.Current.LoadScene(ended.ReturnScene);
             return;
         }
 

@@ -72,6 +72,7 @@ public static class StageCheckGeometry
         }
 
         faults.AddRange(WaterFaults(data, ball, cup));
+        faults.AddRange(TurfCrossings(data));
 
         for (var i = 0; i < data.Objects.Count; i++)
         {
@@ -138,6 +139,34 @@ public static class StageCheckGeometry
                 yield return new StageFault(StageFaultKind.InWater, $"{what} is in or against the water of {place}");
             }
         }
+    }
+
+    /// <summary>
+    /// The loader refuses a filled outline that crosses itself, but a green may be given as a
+    /// polyline, read as the area it closes; an edit can make either cross.
+    /// </summary>
+    private static IEnumerable<StageFault> TurfCrossings(StageData data)
+    {
+        for (var i = 0; i < data.Turf.Count; i++)
+        {
+            var points = data.Turf[i].Polygon ?? data.Turf[i].Polyline;
+            if (points is { Count: > 3 } && StageLoader.FindCrossing(points) is var (first, second))
+            {
+                var n = points.Count;
+                var at = Meet(StageLoader.ToVector(points[first]), StageLoader.ToVector(points[(first + 1) % n]), StageLoader.ToVector(points[second]), StageLoader.ToVector(points[(second + 1) % n]));
+                yield return new StageFault(StageFaultKind.TurfCrossesItself, $"the outline of $.turf[{i}] crosses itself at {Fmt(at)} (edge {first} meets edge {second})");
+            }
+        }
+    }
+
+    // Where two crossing segments meet.
+    private static Vector2 Meet(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var r = b - a;
+        var s = d - c;
+        var den = (r.X * s.Y) - (r.Y * s.X);
+        var t = den == 0f ? 0f : (((c.X - a.X) * s.Y) - ((c.Y - a.Y) * s.X)) / den;
+        return a + (r * t);
     }
 
     /// <summary>

@@ -24,6 +24,9 @@ public enum StageFaultKind
     /// <summary>The camera bounds never bring the hole into view.</summary>
     HoleOutOfView,
 
+    /// <summary>The green's outline crosses itself, so what is on the course is ill defined.</summary>
+    TurfCrossesItself,
+
     /// <summary>There is no recorded solution beside the stage.</summary>
     NoSolution,
 

@@ -77,6 +77,11 @@ public sealed class InGameManager : Component
         isEnableToShooting = _isON;
         if (_isON)
         {
+            if (StagePlayRequest.Current is { } request && Engine.CurrentOrNull is { } engine)
+            {
+                request.NoteGateOpen(engine.Time);
+            }
+
             INGameUIManager.Instance?.ReadyUIAnim();
         }
     }

@@ -45,12 +45,40 @@ public sealed class StagePlayRequest
 
     public string Title { get; }
 
-    public int ClearCoins { get; }
+    /// <summary>Coins this clear pays; the owner may change it from <see cref="OnClear"/>, which runs before it is read.</summary>
+    public int ClearCoins { get; set; }
+
+    /// <summary>The scene that next, home and the menu's home go to; Home unless the owner says otherwise (the editor).</summary>
+    public string ReturnScene { get; init; } = "Home";
+
+    /// <summary>The shots of the attempt under way, as a solution file holds them: each pull and its wait after the gate opened.</summary>
+    public List<SolutionShot> RecordedShots { get; } = [];
+
+    private float _gateOpenedAt;
+
+    /// <summary>The shooting gate opened at game time <paramref name="time"/>.</summary>
+    public void NoteGateOpen(float time) => _gateOpenedAt = time;
+
+    /// <summary>
+    /// A shot was taken at game time <paramref name="time"/> with <paramref name="pull"/> (interface units).
+    /// A replay presses, drags and lets go a frame apart once its wait is over, and the release
+    /// lands three frames after the wait: the wait is the time since the gate opened less those.
+    /// </summary>
+    public void NoteShot(System.Numerics.Vector2 pull, float time)
+    {
+        // On a stage where nothing moves the wait changes nothing, so none is kept.
+        var wait = Headless.StageCheck.Period(Stage) > 0f ? MathF.Max(0f, time - _gateOpenedAt - (3f * Platform.Hosting.HeadlessHost.FrameSeconds)) : 0f;
+        RecordedShots.Add(new SolutionShot { Pull = [MathF.Round(pull.X, 2) + 0f, MathF.Round(pull.Y, 2) + 0f], Delay = MathF.Round(wait, 3) });
+    }
 
     public Action<StagePlayClear>? OnClear { get; }
 
     /// <summary>Builds the stage into the scene.</summary>
-    public void Build() => _template.Instantiate(System.Numerics.Vector3.Zero, 0f, null);
+    public void Build()
+    {
+        RecordedShots.Clear();
+        _template.Instantiate(System.Numerics.Vector3.Zero, 0f, null);
+    }
 
     /// <summary>Hands a clear to the owner of the request.</summary>
     public void ReportClear(int shots, int par) => OnClear?.Invoke(new StagePlayClear(Key, shots, par, Data.GameDataManager.Stars(shots, par)));

@@ -21,6 +21,7 @@ public static class GameScenes
         engine.Scenes.Register(Loading, () => BootScenes.BuildLoading(loadStages));
         engine.Scenes.Register(Home, HomeScene.Build);
         engine.Scenes.Register(Game, () => BuildGame());
+        engine.Scenes.Register(Editor.EditorSession.SceneName, EditorScene.Build);
     }
 
     /// <summary>One attempt at the selected stage: the playfield under the HUD on one canvas.</summary>

@@ -136,6 +136,7 @@ public static class HomeScene
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Stages", TextStyle.Heading);
         var content = Scroller("Scroll", body, new Vector2(30f, 30f), new Vector2(30f, 130f), 5);
+        EditorHomeHooks.AddToStageSelect(body);
 
         var template = new Template("StageButton", obj =>
         {

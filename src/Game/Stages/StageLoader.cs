@@ -67,6 +67,12 @@ public static class StageLoader
         return files;
     }
 
+    /// <summary>
+    /// Throws unless <paramref name="path"/> is a regular file inside <paramref name="folder"/>
+    /// (links followed): the same test the stages folder gets, for other folders of stage files.
+    /// </summary>
+    public static void CheckStageFileEntry(string path, string folder) => CheckIsStageFile(path, RealPath(Path.GetFullPath(folder)));
+
     private static void CheckIsStageFile(string path, string realFolder)
     {
         var name = Path.GetFileName(path);

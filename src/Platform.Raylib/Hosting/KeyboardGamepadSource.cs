@@ -41,14 +41,20 @@ public sealed class KeyboardGamepadSource
         (GamepadButton.LeftTrigger2, InputControl.Pull),
     ];
 
+    // The desktop keys a tool screen reads; letters are added below, by their codes.
+    private static readonly Dictionary<int, DeskKey> DeskKeys = BuildDeskKeys();
+
+    // Keys that repeat while held, as text fields and nudging expect.
+    private static readonly KeyboardKey[] Repeating = [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
+
     private readonly bool[] _keyHeld = new bool[Enum.GetValues<InputControl>().Length];
     private readonly bool[] _padHeld = new bool[Enum.GetValues<InputControl>().Length];
     private Vector2 _stick;
 
-    public void Poll(List<InputEvent> events)
+    public void Poll(List<InputEvent> events, List<DeskEvent>? desk = null)
     {
         ArgumentNullException.ThrowIfNull(events);
-        PollKeyboard(events);
+        PollKeyboard(events, desk);
         if (Raylib.IsGamepadAvailable(Pad))
         {
             PollGamepad(events);
@@ -64,17 +70,44 @@ public sealed class KeyboardGamepadSource
         }
     }
 
-    private void PollKeyboard(List<InputEvent> events)
+    private void PollKeyboard(List<InputEvent> events, List<DeskEvent>? desk)
     {
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0)
         {
+            if (desk is not null && DeskKeys.TryGetValue(key, out var deskKey))
+            {
+                desk.Add(DeskEvent.Press(deskKey, ctrl, shift));
+            }
+
             foreach (var (k, control) in Keys)
             {
                 if ((int)k == key && !_keyHeld[(int)control])
                 {
                     _keyHeld[(int)control] = true;
                     events.Add(InputEvent.Press(control));
+                }
+            }
+        }
+
+        if (desk is not null)
+        {
+            foreach (var k in Repeating)
+            {
+                if (Raylib.IsKeyPressedRepeat(k))
+                {
+                    desk.Add(DeskEvent.Press(DeskKeys[(int)k], ctrl, shift));
+                }
+            }
+
+            int c;
+            while ((c = Raylib.GetCharPressed()) != 0)
+            {
+                if (c is >= 32 and < 0xD800)
+                {
+                    desk.Add(DeskEvent.Typed((char)c));
                 }
             }
         }
@@ -87,6 +120,41 @@ public sealed class KeyboardGamepadSource
                 events.Add(InputEvent.Release((InputControl)c));
             }
         }
+    }
+
+    private static Dictionary<int, DeskKey> BuildDeskKeys()
+    {
+        var map = new Dictionary<int, DeskKey>
+        {
+            [(int)KeyboardKey.Delete] = DeskKey.Delete,
+            [(int)KeyboardKey.Backspace] = DeskKey.Backspace,
+            [(int)KeyboardKey.Enter] = DeskKey.Enter,
+            [(int)KeyboardKey.KpEnter] = DeskKey.Enter,
+            [(int)KeyboardKey.Escape] = DeskKey.Escape,
+            [(int)KeyboardKey.Tab] = DeskKey.Tab,
+            [(int)KeyboardKey.Up] = DeskKey.Up,
+            [(int)KeyboardKey.Down] = DeskKey.Down,
+            [(int)KeyboardKey.Left] = DeskKey.Left,
+            [(int)KeyboardKey.Right] = DeskKey.Right,
+            [(int)KeyboardKey.Home] = DeskKey.Home,
+            [(int)KeyboardKey.End] = DeskKey.End,
+            [(int)KeyboardKey.PageUp] = DeskKey.PageUp,
+            [(int)KeyboardKey.PageDown] = DeskKey.PageDown,
+            [(int)KeyboardKey.F1] = DeskKey.F1,
+            [(int)KeyboardKey.F2] = DeskKey.F2,
+            [(int)KeyboardKey.F5] = DeskKey.F5,
+            [(int)KeyboardKey.Minus] = DeskKey.Minus,
+            [(int)KeyboardKey.KpSubtract] = DeskKey.Minus,
+            [(int)KeyboardKey.Equal] = DeskKey.Plus,
+            [(int)KeyboardKey.KpAdd] = DeskKey.Plus,
+            [(int)KeyboardKey.Slash] = DeskKey.Slash,
+        };
+        for (var i = 0; i < 26; i++)
+        {
+            map[(int)KeyboardKey.A + i] = DeskKey.A + i;
+        }
+
+        return map;
     }
 
     private void PollGamepad(List<InputEvent> events)

@@ -108,6 +108,7 @@ public sealed class WindowedHost : IDisposable
     private readonly IPointerInputSource _input;
     private readonly List<PointerEvent> _events = [];
     private readonly KeyboardGamepadSource _keys = new();
+    private readonly List<DeskEvent> _desk = [];
     private readonly List<InputEvent> _inputs = [];
     private readonly ShownFrame _shown = new();
     private RaylibRenderBackend? _backend;
@@ -350,10 +351,21 @@ public sealed class WindowedHost : IDisposable
         }
 
         _inputs.Clear();
-        _keys.Poll(_inputs);
+        _desk.Clear();
+        _keys.Poll(_inputs, _desk);
         foreach (var e in _inputs)
         {
             Engine.EnqueueInput(e);
+        }
+
+        if (Raylib.IsFileDropped())
+        {
+            _desk.Add(DeskEvent.Dropped(Raylib.GetDroppedFiles()));
+        }
+
+        foreach (var e in _desk)
+        {
+            Engine.Desk.Enqueue(e);
         }
 
         // Smoke runs step a fixed 1/60 s so scripted input lands on the same frames every run.

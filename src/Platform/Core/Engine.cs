@@ -117,6 +117,9 @@ public sealed class Engine
     /// <summary>Gets the key and gamepad events, after the frame's pointer events.</summary>
     public IInputSink? InputSink { get; set; }
 
+    /// <summary>Desktop keys, typed text and dropped files, after the key and gamepad events.</summary>
+    public DeskInput Desk { get; } = new();
+
     /// <summary>Called once a frame between LateUpdate and the end-of-frame routines.</summary>
     public Action? RenderHook { get; set; }
 
@@ -201,6 +204,8 @@ public sealed class Engine
 
             _inputDelivering.Clear();
         }
+
+        Desk.Deliver();
 
         // 2. Fixed steps.
         RunStarts();

@@ -146,6 +146,16 @@ public sealed class SaveStore : IDisposable
     /// </summary>
     public static SaveStore Open(string? directory = null) => Open(directory, new SaveStoreHooks());
 
+    /// <summary>
+    /// As <see cref="Open(string?)"/>, with the clock (milliseconds, only ever compared) that times
+    /// the back-off between attempts to save again; tests move it by hand instead of sleeping.
+    /// </summary>
+    public static SaveStore Open(string? directory, Func<long> retryClock)
+    {
+        ArgumentNullException.ThrowIfNull(retryClock);
+        return Open(directory, new SaveStoreHooks { Clock = retryClock });
+    }
+
     internal static SaveStore Open(string? directory, SaveStoreHooks hooks)
     {
         var folder = Path.GetFullPath(directory ?? DefaultDirectory());

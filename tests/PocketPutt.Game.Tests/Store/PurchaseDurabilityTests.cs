@@ -19,6 +19,10 @@ public sealed class PurchaseDurabilityTests : IDisposable
     private readonly HomeWorld _home = new();
     private PlatformServices? _services;
 
+    // The troubled store's back-off clock, in milliseconds: it moves only when the test moves it,
+    // so a slow machine can neither spend the back-off early nor stretch it.
+    private long _storeClock;
+
     private SimulatedPurchases Purchases => (SimulatedPurchases)_services!.Purchases;
 
     private StoreManager Store => _home.Find<StoreManager>(StoreBuilder.StoreName);
@@ -35,7 +39,7 @@ public sealed class PurchaseDurabilityTests : IDisposable
         // The database's log cannot be made: nothing can be written, though the key is fine.
         _home.World.Engine.Store!.Dispose();
         Directory.CreateDirectory(Blocker);
-        _home.World.Engine.Store = SaveStore.Open(_home.World.StoreDirectory);
+        _home.World.Engine.Store = SaveStore.Open(_home.World.StoreDirectory, () => _storeClock);
         Assert.NotNull(_home.World.Store.Trouble);
         BootScenes.BuildNoticeBoard().SetActive(true);
 
@@ -51,8 +55,12 @@ public sealed class PurchaseDurabilityTests : IDisposable
         Directory.Delete(Blocker);
         if (mended == "in the same run")
         {
-            // Past the store's back-off the next frame finds the disk again.
-            Thread.Sleep(1100);
+            // Short of the first back-off nothing tries the disk; past it, the next frame finds it again.
+            _storeClock = 900;
+            _home.Run(0.1f);
+            Assert.NotNull(_home.World.Store.Trouble);
+            Assert.Single(Purchases.Ledger.Pending);
+            _storeClock = 1100;
             _home.Run(0.1f);
             Assert.Null(_home.World.Store.Trouble);
             Assert.Empty(Purchases.Ledger.Pending);
