@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace PocketPutt.Game.Stages;
 
@@ -17,8 +18,17 @@ namespace PocketPutt.Game.Stages;
 [JsonSerializable(typeof(StageSolution))]
 [JsonSerializable(typeof(ShapeData))]
 [JsonSerializable(typeof(float[]))]
+[JsonSerializable(typeof(float))]
+[JsonSerializable(typeof(bool))]
 public sealed partial class StageJson : JsonSerializerContext
 {
+    /// <summary>The options' metadata for <typeparamref name="T"/>, for options that take this context as their resolver.</summary>
+    public static JsonTypeInfo<T> TypeInfo<T>(JsonSerializerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return (JsonTypeInfo<T>)options.GetTypeInfo(typeof(T));
+    }
+
     /// <summary>The same types read leniently (unknown properties ignored), as the stage tools write them.</summary>
     public static StageJson Lenient { get; } = new(new JsonSerializerOptions
     {
