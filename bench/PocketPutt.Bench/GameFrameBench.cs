@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Stages;

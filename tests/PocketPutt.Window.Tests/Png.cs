@@ -3,14 +3,19 @@ using System.IO.Compression;
 
 namespace PocketPutt.Window.Tests;
 
-/// <summary>Just enough of a PNG reader to count a screenshot's colours (8-bit RGB or RGBA, not interlaced).</summary>
+/// <summary>Just enough of a PNG reader to count a screenshot's colours and read its pixels (8-bit RGB or RGBA, not interlaced).</summary>
 internal sealed class Png
 {
-    private Png(int width, int height, int distinct)
+    private readonly byte[] _pixels;
+    private readonly int _channels;
+
+    private Png(int width, int height, int distinct, byte[] pixels, int channels)
     {
         Width = width;
         Height = height;
         DistinctColours = distinct;
+        _pixels = pixels;
+        _channels = channels;
     }
 
     public int Width { get; }
@@ -18,6 +23,13 @@ internal sealed class Png
     public int Height { get; }
 
     public int DistinctColours { get; }
+
+    /// <summary>The colour at (x, y), from the top-left.</summary>
+    public (int R, int G, int B) Pixel(int x, int y)
+    {
+        var i = ((y * Width) + x) * _channels;
+        return (_pixels[i], _pixels[i + 1], _pixels[i + 2]);
+    }
 
     public static Png Read(string path)
     {
@@ -66,7 +78,7 @@ internal sealed class Png
             colours.Add((px[i] << 16) | (px[i + 1] << 8) | px[i + 2]);
         }
 
-        return new Png(width, height, colours.Count);
+        return new Png(width, height, colours.Count, px, channels);
     }
 
     private static byte[] Unfilter(byte[] raw, int width, int height, int bpp)

@@ -146,6 +146,8 @@ internal sealed class HangOnAcknowledge(IPurchaseService inner) : IPurchaseServi
 
     public event EventHandler<PurchaseFailure>? PurchaseFailed { add => inner.PurchaseFailed += value; remove => inner.PurchaseFailed -= value; }
 
+    public event EventHandler<string>? PurchaseConfirmed { add => inner.PurchaseConfirmed += value; remove => inner.PurchaseConfirmed -= value; }
+
     public void Purchase(string productId) => inner.Purchase(productId);
 
     public void DeliverPending() => inner.DeliverPending();

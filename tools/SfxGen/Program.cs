@@ -3,7 +3,9 @@ using PocketPutt.Tools;
 using PocketPutt.Tools.SfxGen;
 using Spectre.Console.Cli;
 
-if (CommandLine.Read<SfxGenSettings>(args, "SfxGen", "Remakes the game's sound effects.", out var exitCode) is not { } settings)
+// Without an output folder, writes into the repo's SFX assets; the music loops go to the Music
+// folder beside it.
+if (CommandLine.Read<SfxGenSettings>(args, "SfxGen", "Remakes the game's sound effects and music loops.", out var exitCode) is not { } settings)
 {
     return exitCode;
 }
@@ -32,6 +34,18 @@ foreach (var (name, make) in Effects.All)
     var path = Path.Combine(outDir, name + ".wav");
     WavWriter.WriteMono16(path, samples, Synth.Rate);
     Console.WriteLine($"{name,-12} {samples.Length / (double)Synth.Rate,6:0.000} s  {path}");
+}
+
+// The music loops go beside the effects, in their own folder.
+var musicDir = Path.Combine(Path.GetDirectoryName(outDir)!, "Music");
+Directory.CreateDirectory(musicDir);
+uint seed = 1;
+foreach (var (name, bpm, bars, draw) in Music.All)
+{
+    var samples = Music.Render(bpm, bars, draw, seed++);
+    var path = Path.Combine(musicDir, name + ".wav");
+    WavWriter.WriteMono16(path, samples, Music.MusicRate);
+    Console.WriteLine($"{name,-12} {samples.Length / (double)Music.MusicRate,6:0.000} s  {path}  (loop)");
 }
 
 return 0;

@@ -137,6 +137,58 @@ public sealed class Synth
         return result;
     }
 
+    /// <summary>
+    /// For a loop of <paramref name="loopSeconds"/> drawn into a longer buffer: folds whatever
+    /// rings past the loop's end back onto its start, so the seam carries on the sound instead of
+    /// cutting it; removes any DC offset and scales the peak to <paramref name="peakDb"/> dBFS. No
+    /// fades: the end runs straight into the start. Every second sample is kept when
+    /// <paramref name="halfRate"/> is set (the mix is low-passed first), for music at 22 050 Hz.
+    /// </summary>
+    public short[] FinishLoop(double loopSeconds, double peakDb = -6.0, bool halfRate = true)
+    {
+        var loop = (int)Math.Round(loopSeconds * Rate);
+        if (halfRate)
+        {
+            loop -= loop % 2;
+        }
+
+        var folded = new double[loop];
+        for (var i = 0; i < _mix.Length; i++)
+        {
+            folded[i % loop] += _mix[i];
+        }
+
+        var mean = folded.Average();
+        if (halfRate)
+        {
+            // A one-pole low-pass run round the loop until it has settled, so the seam is filtered like the rest.
+            var a = Coefficient(9000);
+            var y = 0.0;
+            var filtered = new double[loop];
+            for (var pass = 0; pass < 3; pass++)
+            {
+                for (var i = 0; i < loop; i++)
+                {
+                    y += a * (folded[i] - y);
+                    filtered[i] = y;
+                }
+            }
+
+            folded = filtered;
+        }
+
+        var step = halfRate ? 2 : 1;
+        var result = new short[loop / step];
+        var peak = folded.Max(v => Math.Abs(v - mean));
+        var scale = peak > 0 ? Math.Pow(10, peakDb / 20) * 32767 / peak : 0;
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = (short)Math.Clamp(Math.Round((folded[i * step] - mean) * scale), short.MinValue, short.MaxValue);
+        }
+
+        return result;
+    }
+
     private (int First, int Count) Span(double start, double length)
     {
         var first = Math.Clamp((int)Math.Round(start * Rate), 0, _mix.Length);

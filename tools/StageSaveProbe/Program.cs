@@ -1,4 +1,5 @@
 using System.Globalization;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Editor;
 using PocketPutt.Game.Stages;
 

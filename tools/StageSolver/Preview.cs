@@ -1,4 +1,5 @@
 using PocketPutt.Game.Boot;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Hosting;
@@ -13,7 +14,8 @@ internal static class Preview
     {
         var dir = Directory.CreateTempSubdirectory("pocketputt-preview-").FullName;
         using var store = SaveStore.Open(Path.Combine(dir, "save"));
-        var options = new WindowedHostOptions { SmokeFrames = frames, ScreenshotPath = Path.GetFullPath(png), Seed = 1 };
+        // The smoke run's pointer script, when set, lets a preview show an aim in progress.
+        var options = new WindowedHostOptions { FixedSize = true, SmokeFrames = frames, ScreenshotPath = Path.GetFullPath(png), Seed = 1, Input = WindowedHostOptions.FromEnvironment().Input };
         return WindowedHost.Run(engine =>
         {
             engine.Store = store;

@@ -2,6 +2,7 @@ using System.ComponentModel;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
 using PocketPutt.Game.Headless;
 using PocketPutt.Platform.Core;
@@ -17,12 +18,19 @@ using Spectre.Console.Cli;
 var command = CommandLine.Read<SolveSettings>(args, "StageSolver", "Finds and records a solution for stage files by playing them headless.", c =>
 {
     c.AddCommand<CommandLine.Capture<PreviewSettings>>("preview").WithDescription("Opens one stage in a window for some frames and saves the last one as a PNG, to look at a layout.");
+    c.AddCommand<CommandLine.Capture<CentreSettings>>("centre").WithDescription("Moves each recorded shot to the middle of the widest run of aims, pulls and waits that clear.");
     c.AddCommand<CommandLine.Capture<ReplaySettings>>("replay").WithDescription("Replays a stage's recorded solution and says how it ends.");
 }, out var exitCode);
 
 if (command is PreviewSettings preview)
 {
     return Preview.Run(Path.GetFullPath(preview.Folder), preview.Stage, preview.Png, preview.Frames);
+}
+
+// Moves each shot of the recorded solutions to the middle of the widest run of aims, pulls and waits that clear.
+if (command is CentreSettings centring)
+{
+    return Centre.Run(Path.GetFullPath(centring.Folder), centring.Stages);
 }
 
 // With "nodelay" every wait is dropped, which shows whether a solution depends on its timing.
@@ -308,4 +316,15 @@ internal sealed class ReplaySettings : CommandSettings
 
     public override ValidationResult Validate() =>
         Mode is null or "nodelay" ? ValidationResult.Success() : ValidationResult.Error($"the third argument may only be \"nodelay\", not \"{Mode}\"");
+}
+
+internal sealed class CentreSettings : CommandSettings
+{
+    [CommandArgument(0, "<folder>")]
+    [Description("The stage files.")]
+    public string Folder { get; set; } = "";
+
+    [CommandArgument(1, "<stage>")]
+    [Description("Indices of the stages whose solutions to centre.")]
+    public int[] Stages { get; set; } = [];
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Scheduling;
@@ -25,6 +24,9 @@ public sealed class LoadingScene : Component, IPointerSink
     public GameObject[] go_loader = [];
 
     public PocketPutt.Platform.Animation.Animation? animation_title;
+
+    /// <summary>The home screen's art, one piece per call, drawn during the title; the scene supplies it.</summary>
+    public required Func<IEnumerable<Action>> art;
 
     private EventSystem? _events;
     private bool _awake;
@@ -74,26 +76,6 @@ public sealed class LoadingScene : Component, IPointerSink
         _events = null;
     }
 
-    /// <summary>
-    /// The home screen's drawn art, one piece per call: the shared interface shapes, then every
-    /// ball look (the ball list shows them all). Each is drawn once and kept.
-    /// </summary>
-    internal static IEnumerable<Action> HomeArt()
-    {
-        yield return () => _ = GameArt.FadeDown;
-        yield return () => _ = GameArt.PanelShape;
-        yield return () => _ = GameArt.Pill;
-        yield return () => _ = GameArt.Coin;
-        yield return () => _ = GameArt.Ball;
-        yield return () => _ = GameArt.MenuBars;
-        yield return () => _ = GameArt.Shadow;
-        for (var i = 0; i < BallArt.Count; i++)
-        {
-            var ball = i;
-            yield return () => _ = BallArt.Look(ball);
-        }
-    }
-
     private IEnumerator WakeManagers()
     {
         // The first frame gets drawn before the managers do their loading.
@@ -109,7 +91,7 @@ public sealed class LoadingScene : Component, IPointerSink
         animation_title?.Play();
 
         var drawn = 0;
-        foreach (var piece in HomeArt())
+        foreach (var piece in art())
         {
             piece();
             if (++drawn % ArtPerFrame == 0)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using PocketPutt.Game.InGameUI;
+using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.UI;
 
@@ -12,7 +13,7 @@ namespace PocketPutt.Game.Boot;
 /// not open, a purchase waiting for the disk, a save file kept aside). The text is wrapped to the
 /// strip's width and the strip grows to its lines. Lives for the whole run, above every other canvas.
 /// </summary>
-public sealed class NoticeBoard : Component
+public sealed class NoticeBoard : Component, IPlayerNotice
 {
     public const float DefaultSeconds = 3f;
 
@@ -47,6 +48,7 @@ public sealed class NoticeBoard : Component
     protected override void OnEnable()
     {
         Instance = this;
+        IPlayerNotice.Current = this;
         GameObject.DontDestroyOnLoad(GameObject);
         Refresh();
     }
@@ -58,6 +60,11 @@ public sealed class NoticeBoard : Component
         if (Instance == this)
         {
             Instance = null;
+        }
+
+        if (IPlayerNotice.Current == this)
+        {
+            IPlayerNotice.Current = null;
         }
     }
 

@@ -1,3 +1,4 @@
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Data;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Services;

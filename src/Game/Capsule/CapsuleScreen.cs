@@ -19,8 +19,8 @@ public sealed class CapsuleScreen : Component
     public Canvas? canvas_home;
     public Label? tmp_homeCoin;
     public BallSettingPopupManager? ballSetting;
-    public GotUIMgr gotUIMgr = null!;
-    public GotchaMachine gotchaMachine = null!;
+    public required GotUIMgr gotUIMgr;
+    public required GotchaMachine gotchaMachine;
 
     public static CapsuleScreen? Instance { get => EngineLocal<CapsuleScreen>.Value; set => EngineLocal<CapsuleScreen>.Value = value; }
 
@@ -34,6 +34,7 @@ public sealed class CapsuleScreen : Component
         }
 
         SoundManager.Instance?.PlayEffect("btn");
+        SoundManager.Instance?.PlayMusic("capsule");
         canvas_home?.Enabled = false;
         foreach (var root in go_screen)
         {
@@ -82,6 +83,7 @@ public sealed class CapsuleScreen : Component
 
     private void Close()
     {
+        SoundManager.Instance?.PlayMusic("home");
         foreach (var root in go_screen)
         {
             root.SetActive(false);

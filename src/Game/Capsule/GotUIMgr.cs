@@ -19,25 +19,28 @@ public sealed class GotUIMgr : Component
     public const int FirstPrice = 100;
     public const int NextPrice = 90;
 
-    public Label tmp_coin = null!;
+    public required Label tmp_coin;
     public int i_price;
-    public Button btn_GET_main = null!;
-    public Label tmp_getCoinValue = null!;
+    public required Button btn_GET_main;
+    public required Label tmp_getCoinValue;
     public Color[] color_bg = [];
     public Color[] color_textGrade = [];
-    public Image imgFade = null!;
-    public Image img_ball = null!;
-    public Label tmp_name = null!;
-    public Label tmp_grade = null!;
-    public Label tmp_info = null!;
-    public Label tmp_bonusValue = null!;
-    public GameObject go_bonus = null!;
-    public GameObject go_new = null!;
-    public Button btn_onemore = null!;
-    public Button btn_get = null!;
+    public required Image imgFade;
+    public required Image img_ball;
+    public required Label tmp_name;
+    public required Label tmp_grade;
+    public required Label tmp_info;
+    public required Label tmp_bonusValue;
+    public required GameObject go_bonus;
+    public required GameObject go_new;
+    public required Button btn_onemore;
+    public required Button btn_get;
     public bool isNew;
-    public Button btn_back = null!;
-    public GotchaMachine gotchaMachine = null!;
+    public required Button btn_back;
+    public required GotchaMachine gotchaMachine;
+
+    /// <summary>Shown under the draw button while the wallet cannot pay for a draw: why, and a way to the store.</summary>
+    public GameObject? go_short;
 
     /// <summary>The ball a paid draw gave, kept until the opening shows it; -1 when none waits.</summary>
     public int i_drawnBall = -1;
@@ -128,6 +131,7 @@ public sealed class GotUIMgr : Component
         var coins = GameDataManager.Instance?.i_coin ?? 0;
         tmp_getCoinValue.Text = Format(i_price);
         btn_GET_main.Interactable = coins > i_price;
+        go_short?.SetActive(coins <= i_price);
         btn_GET_main.GameObject.SetActive(true);
         Tweens.Scale(btn_GET_main.Transform, 1f, 0.3f).SetEase(Ease.OutBack);
         btn_back.Interactable = true;
@@ -137,6 +141,7 @@ public sealed class GotUIMgr : Component
     public void GetBtnHide()
     {
         btn_GET_main.Interactable = false;
+        go_short?.SetActive(false);
         Tweens.Scale(btn_GET_main.Transform, 0f, 0.2f).OnComplete(() => btn_GET_main.GameObject.SetActive(false));
         btn_back.Interactable = false;
         Tweens.Scale(btn_back.Transform, 0f, 0.2f).SetDelay(0.1f);
@@ -157,6 +162,19 @@ public sealed class GotUIMgr : Component
         {
             CoinUse(i_price);
         }
+    }
+
+    /// <summary>The short-of-coins row's button: back to the home screen, with the store open.</summary>
+    public void GetBtnStore()
+    {
+        var screen = CapsuleScreen.Instance;
+        if (screen is null || isDrawing)
+        {
+            return;
+        }
+
+        screen.GetBtnBack();
+        StoreManager.Instance?.PopupOpen();
     }
 
     /// <summary>

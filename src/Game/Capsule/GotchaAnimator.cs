@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Animation;
 using PocketPutt.Platform.Core;
@@ -16,17 +17,17 @@ public sealed class GotchaAnimator : Component
     public const string PlayState = "GotchaPlay";
 
     /// <summary>The sound of each <see cref="SoundPlayer"/> index.</summary>
-    public static readonly string[] SoundKeys = ["hit", "coincollect", "ballopen", "success"];
+    public static readonly ImmutableArray<string> SoundKeys = ["hit", "coincollect", "ballopen", "success"];
 
     public Color color_normal;
     public Color color_unique;
     public bool isSpecial;
-    public SpriteRenderer spr_bg = null!;
-    public Animator animator = null!;
-    public Transform tr_rot = null!;
-    public SpriteRenderer spr_ballColor = null!;
-    public Sprite sp_normal = null!;
-    public Sprite sp_unique = null!;
+    public required SpriteRenderer spr_bg;
+    public required Animator animator;
+    public required Transform tr_rot;
+    public required SpriteRenderer spr_ballColor;
+    public required Sprite sp_normal;
+    public required Sprite sp_unique;
     public GotUIMgr? gotUIMgr;
 
     public void AnimaionStart(bool _isSpecial, Transform _tr)

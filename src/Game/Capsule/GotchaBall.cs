@@ -8,7 +8,7 @@ namespace PocketPutt.Game.Capsule;
 /// <summary>One capsule in the machine: a small body that piles up with the others under gravity.</summary>
 public sealed class GotchaBall : Component
 {
-    public SpriteRenderer spr_ballColor = null!;
+    public required SpriteRenderer spr_ballColor;
     public bool isSpecial;
 
     /// <summary>

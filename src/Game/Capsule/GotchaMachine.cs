@@ -23,12 +23,12 @@ public sealed class GotchaMachine : Component
     /// <summary>One capsule in this many is special.</summary>
     public const int SpecialOdds = 9;
 
-    public Transform tr_ballPa = null!;
+    public required Transform tr_ballPa;
     public List<GotchaBall> list_ball = [];
-    public Sprite sp_normal = null!;
-    public Sprite sp_unique = null!;
-    public Template go_ball = null!;
-    public Transform tr_ballEndPoint = null!;
+    public required Sprite sp_normal;
+    public required Sprite sp_unique;
+    public required Template go_ball;
+    public required Transform tr_ballEndPoint;
     public int i_selectedBallIndex;
     public GotchaAnimator? gotchaAnimator;
 

@@ -18,7 +18,7 @@ namespace PocketPutt.Game.Course;
 /// during the intro skips to its end; after a move the gate opens once the ball is in view.
 /// </para>
 /// </summary>
-public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInputHandler
+public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInputHandler, IBallCamera
 {
     public const float CameraDepth = -10f;
 
@@ -46,7 +46,15 @@ public sealed class CameraMover : Component, IPointerDownHandler, IDragHandler, 
     /// <summary>The longest the gate waits for the ball to come into view, in seconds.</summary>
     public const float GateWaitLimit = 2f;
 
-    public static CameraMover? Instance { get => EngineLocal<CameraMover>.Value; set => EngineLocal<CameraMover>.Value = value; }
+    public static CameraMover? Instance
+    {
+        get => EngineLocal<CameraMover>.Value;
+        set
+        {
+            EngineLocal<CameraMover>.Value = value;
+            BallStatus.ShotCamera = value;
+        }
+    }
 
     private EventSystem? _events;
     private bool _skipIntro;

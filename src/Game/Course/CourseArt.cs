@@ -15,7 +15,7 @@ public static class CourseArt
     public const int ObstacleShadowOrder = StageArt.WallShadowOrder;
     public const int ObstacleOrder = StageArt.WallOrder;
     public const int PickupOrder = 10;
-    public const int EffectOrder = 25;
+    public const int EffectOrder = Play.GoalJudge.EffectOrder;
     public const int LabelOrder = 26;
 
     /// <summary>Where shadows fall, in world units; the same light as the course walls.</summary>

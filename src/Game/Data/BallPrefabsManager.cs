@@ -1,5 +1,7 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using PocketPutt.Platform.Core;
+using PocketPutt.Platform.Rendering;
 using PocketPutt.Platform.Resources;
 
 namespace PocketPutt.Game.Data;
@@ -15,7 +17,7 @@ public sealed class BallPrefabsManager : Component
     /// <summary>Turns a table weight into the launch power the shot uses.</summary>
     public const float PowerScale = 0.001f;
 
-    public static readonly string[] GradeNames = ["Normal", "Rare", "Unique", "Legendary"];
+    public static readonly ImmutableArray<string> GradeNames = ["Normal", "Rare", "Unique", "Legendary"];
 
     public int[] i_BallPower = [];
     public int[] i_bonusBall = [];
@@ -23,6 +25,9 @@ public sealed class BallPrefabsManager : Component
     public Template[] goBall = [];
 
     public static BallPrefabsManager? Instance { get => EngineLocal<BallPrefabsManager>.Value; set => EngineLocal<BallPrefabsManager>.Value = value; }
+
+    /// <summary>The icon a ball's template draws with.</summary>
+    public static Sprite? IconOf(Template _ball) => _ball.GetComponent<SpriteRenderer>()?.Sprite;
 
     /// <summary>The grade of a ball from its catalogue position: ten balls to a grade.</summary>
     public static int GradeOf(int _ballIndex) => _ballIndex switch

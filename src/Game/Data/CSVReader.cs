@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using PocketPutt.Platform.Resources;
@@ -19,7 +20,7 @@ public static partial class CSVReader
     /// <summary>Any common line ending; CRLF and LFCR each count as one.</summary>
     public const string LINE_SPLIT_RE = "\\r\\n|\\n\\r|\\n|\\r";
 
-    public static readonly char[] TRIM_CHARS = ['"'];
+    public static readonly ImmutableArray<char> TRIM_CHARS = ['"'];
 
     /// <summary>
     /// The rows of text resource <paramref name="file"/>. Throws <see cref="FileNotFoundException"/>
@@ -70,7 +71,7 @@ public static partial class CSVReader
 
     private static object Convert(string raw)
     {
-        var value = raw.TrimStart(TRIM_CHARS).TrimEnd(TRIM_CHARS).Replace("\\", string.Empty, StringComparison.Ordinal);
+        var value = raw.AsSpan().Trim(TRIM_CHARS.AsSpan()).ToString().Replace("\\", string.Empty, StringComparison.Ordinal);
         if (int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var whole))
         {
             return whole;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Stages;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PocketPutt.Game.Boot;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Data;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Scenes;
@@ -27,14 +28,21 @@ public sealed class GameSession : IDisposable
 
     /// <param name="saveFolder">Where the saved data lives; a temporary folder, removed afterwards, by default.</param>
     /// <param name="request">A stage from outside the registry to play instead of <paramref name="stage"/>.</param>
-    public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null, string? saveFolder = null, StagePlayRequest? request = null)
+    /// <param name="unsaved">
+    /// No saved data at all (settings read as their defaults, nothing is kept): opening a store costs
+    /// more than playing a shot, so the checker's many short replays go without one.
+    /// </param>
+    public GameSession(Template[]? stages = null, int stage = 0, int ball = 0, Action<BallPrefabsManager>? catalogue = null, bool debugMode = false, Action? buildDebugStage = null, string? saveFolder = null, StagePlayRequest? request = null, bool unsaved = false)
     {
         Log.EchoToConsole = false;
-        _ownsFolder = saveFolder is null;
-        _dir = saveFolder ?? Path.Combine(Path.GetTempPath(), "pocketputt-play", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(_dir);
+        _ownsFolder = saveFolder is null && !unsaved;
+        _dir = saveFolder ?? (unsaved ? "" : Path.Combine(Path.GetTempPath(), "pocketputt-play", Guid.NewGuid().ToString("N")));
         Host = new HeadlessHost();
-        Host.Engine.Store = SaveStore.Open(_ownsFolder ? Path.Combine(_dir, "save") : _dir);
+        if (!unsaved || saveFolder is not null)
+        {
+            Directory.CreateDirectory(_dir);
+            Host.Engine.Store = SaveStore.Open(_ownsFolder ? Path.Combine(_dir, "save") : _dir);
+        }
         EventSystem.Install(Host.Engine);
 
         var managers = GameManagers.BringUp(stages is null ? null : () => stages);
@@ -115,10 +123,20 @@ public sealed class GameSession : IDisposable
     /// Plays recorded shots, each its delay in seconds after the gate opens, so a shot timed
     /// against a moving obstacle replays at the same moment; returns true when the stage was cleared.
     /// </summary>
-    public bool Play(IEnumerable<SolutionShot> shots, float maxSecondsPerShot = 30f)
+    public bool Play(IEnumerable<SolutionShot> shots, float maxSecondsPerShot = 30f) => Play(shots, null, maxSecondsPerShot);
+
+    /// <summary>
+    /// Plays recorded shots as <see cref="Play(IEnumerable{SolutionShot}, float)"/> does, asking
+    /// <paramref name="aim"/> (shot number, recorded pull) for the pull at the moment each is taken,
+    /// so a caller can read where the ball lies and aim from there.
+    /// </summary>
+    public bool Play(IEnumerable<SolutionShot> shots, Func<int, Vector2, Vector2>? aim, float maxSecondsPerShot = 30f)
     {
+        ArgumentNullException.ThrowIfNull(shots);
+        var number = -1;
         foreach (var shot in shots)
         {
+            number++;
             if (!WaitForGate(maxSecondsPerShot))
             {
                 break;
@@ -135,7 +153,8 @@ public sealed class GameSession : IDisposable
                 }
             }
 
-            Pull(StageLoader.ToVector(shot.Pull));
+            var pull = StageLoader.ToVector(shot.Pull);
+            Pull(aim is null ? pull : aim(number, pull));
         }
 
         Host.RunUntil(() => Finished || GateOpen, maxSecondsPerShot);

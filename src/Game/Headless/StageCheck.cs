@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
@@ -27,10 +28,46 @@ public sealed class StageCheckOptions
     public int TimingStepsEachWay { get; init; } = 60;
 
     /// <summary>How far each way an aim is turned, in steps of <see cref="StageCheck.AimStep"/>.</summary>
-    public int AimStepsEachWay { get; init; } = 40;
+    public int AimStepsEachWay { get; init; } = 100;
 
-    /// <summary>How far each way a pull is stretched, in steps of one percent of a full pull.</summary>
-    public int PowerStepsEachWay { get; init; } = 30;
+    /// <summary>How far each way a pull is stretched, in steps of <see cref="PowerStepPercent"/> of a full pull.</summary>
+    public int PowerStepsEachWay { get; init; } = 60;
+
+    /// <summary>The power scan's step, in percent of a full pull; fine enough to see a gap in the clearing pulls.</summary>
+    public float PowerStepPercent { get; init; } = 0.5f;
+
+    /// <summary>Replays of the solution with a player's unsteady hand (seeded, so each figure is the same every run).</summary>
+    public int NoiseRuns { get; init; } = 200;
+
+    /// <summary>The spread (one standard deviation) of a player's aim, in degrees.</summary>
+    public float AimNoiseDegrees { get; init; } = 1f;
+
+    /// <summary>The spread of a player's pull, as a share of the pull.</summary>
+    public float PowerNoiseShare { get; init; } = 0.03f;
+
+    /// <summary>The spread of a player's waits, in seconds.</summary>
+    public float WaitNoiseSeconds { get; init; } = 0.08f;
+
+    /// <summary>How far the uneven-frame replays also move every wait early and late, in seconds.</summary>
+    public float WaitShiftSeconds { get; init; } = 0.1f;
+
+    /// <summary>Waits tried across one turn of the stage's longest cycle for each timed shot.</summary>
+    public int CycleSamples { get; init; } = 60;
+
+    /// <summary>Whether to play the solution at each of <see cref="HudWindows"/> and look for anything under the HUD.</summary>
+    public bool CheckHud { get; init; } = true;
+
+    /// <summary>The window sizes the HUD check plays at.</summary>
+    public IReadOnlyList<(int Width, int Height)> HudWindows { get; init; } = [(540, 960), (1280, 720)];
+
+    /// <summary>Every stage's solution must clear at least this share of the noisy replays.</summary>
+    public float MinNoiseClear { get; init; } = 0.3f;
+
+    /// <summary>Each timed shot must clear over at least this share of its cycle.</summary>
+    public float MinCycleShare { get; init; } = 0.1f;
+
+    /// <summary>Stages a band holds; within a band the last stage is the hardest, and the next band opens easier.</summary>
+    public int BandSize { get; init; } = 5;
 
     public int Threads { get; init; } = Environment.ProcessorCount;
 
@@ -89,10 +126,10 @@ public sealed record StageEntry(string File, StageData? Data, StageSolution? Sol
 /// pull and still clear, how often a random first shot sinks, and whether the solution survives
 /// frames of uneven length. Shared by the stage checker tool and the tests.
 /// </summary>
-public static class StageCheck
+public static partial class StageCheck
 {
-    /// <summary>Degrees an aim is turned per scan step.</summary>
-    public const float AimStep = 0.25f;
+    /// <summary>Degrees an aim is turned per scan step: fine enough that a gap in the clearing aims shows.</summary>
+    public const float AimStep = 0.1f;
 
     /// <summary>The longest pull a player makes across the pad, in interface units; power steps are shares of it.</summary>
     public const float FullPull = 800f;
@@ -119,8 +156,16 @@ public static class StageCheck
         {
             var entry = stages[r.Index];
             var shots = entry.Solution!.Shots;
-            first.Add(t => r.SolutionClears = Clears(t, r.Index, shots));
+            var lies = new Vector2[shots.Count];
+            first.Add(t => r.SolutionClears = PlayOnce(t, r.Index, shots, null, (s, i, pull) =>
+            {
+                lies[i] = s.BallPosition;
+                return pull;
+            }));
+            r.BallBeforeShot = lies;
             r.JitterRuns = options.JitterRuns;
+            AddShiftedJitter(first, runner, r, entry, options);
+            AddHudChecks(first, runner, r, entry, options);
             var jittered = new int[1];
             for (var run = 0; run < options.JitterRuns; run++)
             {
@@ -179,9 +224,10 @@ public static class StageCheck
 
                 scans.Add(t => steps[2] = Scan(options.AimStepsEachWay, k => Clears(t, r.Index, WithPull(shots, shot, Turn(pull, -k * AimStep)))));
                 scans.Add(t => steps[3] = Scan(options.AimStepsEachWay, k => Clears(t, r.Index, WithPull(shots, shot, Turn(pull, k * AimStep)))));
-                var shortest = (int)MathF.Floor((pull.Length() - ShortestPull) / (FullPull / 100f));
-                scans.Add(t => steps[4] = Scan(Math.Clamp(shortest, 0, options.PowerStepsEachWay), k => Clears(t, r.Index, WithPull(shots, shot, Stretch(pull, -k)))));
-                scans.Add(t => steps[5] = Scan(options.PowerStepsEachWay, k => Clears(t, r.Index, WithPull(shots, shot, Stretch(pull, k)))));
+                var powerStep = options.PowerStepPercent;
+                var shortest = (int)MathF.Floor((pull.Length() - ShortestPull) / (FullPull * powerStep / 100f));
+                scans.Add(t => steps[4] = Scan(Math.Clamp(shortest, 0, options.PowerStepsEachWay), k => Clears(t, r.Index, WithPull(shots, shot, Stretch(pull, -k * powerStep)))));
+                scans.Add(t => steps[5] = Scan(options.PowerStepsEachWay, k => Clears(t, r.Index, WithPull(shots, shot, Stretch(pull, k * powerStep)))));
                 finish.Add(() => r.Shots.Add(new ShotWindows(
                     shot,
                     timed,
@@ -189,9 +235,15 @@ public static class StageCheck
                     timed && steps[1] >= options.TimingStepsEachWay && (steps[0] >= options.TimingStepsEachWay || steps[0] >= earliest),
                     (steps[2] + steps[3] + 1) * AimStep,
                     steps[2] >= options.AimStepsEachWay && steps[3] >= options.AimStepsEachWay,
-                    steps[4] + steps[5] + 1,
+                    (steps[4] + steps[5] + 1) * powerStep,
                     steps[5] >= options.PowerStepsEachWay)));
+                if (timed)
+                {
+                    AddCycleScan(scans, runner, r, entry, shot, options);
+                }
             }
+
+            AddNoiseRuns(scans, runner, r, entry, options);
         }
 
         runner.RunAll(scans);
@@ -199,18 +251,28 @@ public static class StageCheck
         foreach (var r in measured)
         {
             r.Shots.Sort((a, b) => a.Shot.CompareTo(b.Shot));
+            r.Cycles.Sort((a, b) => a.Shot.CompareTo(b.Shot));
             Judge(r, options);
+            JudgeDifficulty(r, options);
         }
 
+        JudgeCurve(results, stages.Count, options);
         return results;
     }
 
     /// <summary>Plays shots in a fresh session on the given templates; true when the stage was cleared.</summary>
-    public static bool Clears(Template[] templates, int index, IReadOnlyList<SolutionShot> shots, Func<float>? frameLength = null)
+    public static bool Clears(Template[] templates, int index, IReadOnlyList<SolutionShot> shots, Func<float>? frameLength = null) =>
+        PlayOnce(templates, index, shots, frameLength, null);
+
+    /// <summary>
+    /// Plays shots in a fresh session without saved data, asking <paramref name="aim"/> (when given)
+    /// for each pull as it is taken; true when the stage was cleared.
+    /// </summary>
+    public static bool PlayOnce(Template[] templates, int index, IReadOnlyList<SolutionShot> shots, Func<float>? frameLength, Func<GameSession, int, Vector2, Vector2>? aim)
     {
-        using var s = new GameSession(templates, index);
+        using var s = new GameSession(templates, index, unsaved: true);
         s.Host.FrameLength = frameLength;
-        return s.Play(shots);
+        return s.Play(shots, aim is null ? null : (i, pull) => aim(s, i, pull));
     }
 
     /// <summary>Seeded frame lengths between the options' shortest and longest frame.</summary>
@@ -222,26 +284,7 @@ public static class StageCheck
     }
 
     /// <summary>The longest cycle among the stage's moving parts (at most 8 s); zero when nothing moves.</summary>
-    public static float Period(StageData data)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        var period = 0f;
-        foreach (var o in data.Objects)
-        {
-            float Num(string key, float fallback) => o.Properties.TryGetValue(key, out var e) ? e.GetSingle() : fallback;
-            var p = o.Type switch
-            {
-                "mover" => 2f * (Num("f_moveSpeed", 1f) + Num("f_moveDelay", 0f)),
-                "spinner" => 360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
-                "pushPad" when o.Properties.TryGetValue("isRotate", out var r) && r.ValueKind == JsonValueKind.True =>
-                    360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
-                _ => 0f,
-            };
-            period = MathF.Max(period, p);
-        }
-
-        return MathF.Min(period, 8f);
-    }
+    public static float Period(StageData data) => StageMotion.Period(data);
 
     /// <summary>
     /// Seeded random first shots: any direction, any pull from the shortest to a full one, and on a
@@ -273,6 +316,8 @@ public static class StageCheck
             Name = entry.Data?.Name ?? "",
             TurnCount = entry.Data?.TurnCount ?? 0,
             ShotsUsed = entry.Solution?.Shots.Count,
+            Pickups = entry.Data?.Objects.Count(o => o.Type == "plus") ?? 0,
+            NoiseBar = entry.Data?.NoiseClear,
         };
         if (entry.Data is not { } data)
         {
@@ -351,7 +396,7 @@ public static class StageCheck
 
     private static Vector2 Turn(Vector2 v, float degrees) => Vector2.Transform(v, Matrix3x2.CreateRotation(degrees * MathF.PI / 180f));
 
-    private static Vector2 Stretch(Vector2 v, int percent)
+    private static Vector2 Stretch(Vector2 v, float percent)
     {
         var length = v.Length();
         return v / length * (length + (percent * FullPull / 100f));

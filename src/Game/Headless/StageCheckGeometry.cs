@@ -258,9 +258,55 @@ public static class StageCheckGeometry
         }
     }
 
+    private const float ShapeCentreRadius = 0.6f;
+
+    /// <summary>
+    /// The box each course object covers, in world units (for a bumper, a mover and a spinner, the
+    /// middle of the piece at each end of its way), named as the file places it; areas (slopes,
+    /// water) are left out.
+    /// </summary>
+    public static List<(string Name, Vector2 Min, Vector2 Max)> ObjectBounds(StageData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var boxes = new List<(string, Vector2, Vector2)>();
+        for (var i = 0; i < data.Objects.Count; i++)
+        {
+            var (footprints, centres) = Footprints(data.Objects[i]);
+
+            // A long bumper or a mover's rail may pass under the HUD at an end; its middle (both
+            // ends of a rail) must show, as must the whole of anything small.
+            if (data.Objects[i].Type is "minus" or "mover" or "spinner")
+            {
+                footprints = [.. centres.Select(c => Outline.Circle(c, ShapeCentreRadius))];
+            }
+
+            if (footprints.Count == 0)
+            {
+                continue;
+            }
+
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            foreach (var f in footprints)
+            {
+                var (a, b) = f.Bounds();
+                min = Vector2.Min(min, a);
+                max = Vector2.Max(max, b);
+            }
+
+            boxes.Add(($"$.objects[{i}] ({data.Objects[i].Type})", min, max));
+        }
+
+        return boxes;
+    }
+
     /// <summary>A circle, a filled polygon or an open chain of segments, in world units.</summary>
     private sealed class Outline
     {
+        public (Vector2 Min, Vector2 Max) Bounds() => IsCircle
+            ? (Centre - new Vector2(Radius), Centre + new Vector2(Radius))
+            : (Points.Aggregate(Vector2.Min), Points.Aggregate(Vector2.Max));
+
         private Outline(Vector2[] points, bool filled, Vector2 centre, float radius)
         {
             Points = points;

@@ -9,7 +9,7 @@ namespace PocketPutt.Game.Home;
 public sealed class BallButtonSettinger : Component
 {
     public int i_ballIndex;
-    public Image img_ball = null!;
+    public required Image img_ball;
     public BallSettingPopupManager? ballSettingManger;
 
     /// <summary>How wide the icon is shown, in canvas units: the native-size icon is scaled to it. 0 keeps it native.</summary>

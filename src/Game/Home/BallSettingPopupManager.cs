@@ -18,23 +18,26 @@ public sealed class BallSettingPopupManager : Component
 {
     public const string RefreshState = "BallRefresh";
 
-    public Template ballButton = null!;
-    public Image imgFade = null!;
-    public RectTransform rt_popup = null!;
+    public required Template ballButton;
+    public required Image imgFade;
+    public required RectTransform rt_popup;
 
     /// <summary>Left unset until the capsule machine it leads to is part of the game.</summary>
     public RectTransform? rt_btn_getBall;
 
     public List<BallButtonSettinger> list_ballButton = [];
-    public Transform tr_btnParent = null!;
+    public required Transform tr_btnParent;
     public Color color_selected;
     public Color color_nonSelected;
-    public Image img_ball = null!;
-    public Label tmp_name = null!;
-    public Label tmp_grade = null!;
-    public Label tmp_info = null!;
-    public Label tmp_bounusBall = null!;
-    public GameObject go_bonusBall = null!;
+    public required Image img_ball;
+    public required Label tmp_name;
+    public required Label tmp_grade;
+    public required Label tmp_info;
+
+    /// <summary>The previewed ball's power, the strength its shots get.</summary>
+    public Label? tmp_power;
+    public required Label tmp_bounusBall;
+    public required GameObject go_bonusBall;
     public Color color_normal;
     public Color color_rare;
     public Color color_unique;
@@ -155,6 +158,11 @@ public sealed class BallSettingPopupManager : Component
 
         tmp_info.Text = BallPrefabsManager.InfoLine(img_ball.RectTransform.Rect.Width, catalogue.i_BallPower[s]);
 
+        if (tmp_power is not null)
+        {
+            tmp_power.Text = PowerLine(catalogue.i_BallPower[s]);
+        }
+
         var bonus = catalogue.i_bonusBall[s];
         go_bonusBall.SetActive(bonus != 0);
         if (bonus != 0)
@@ -165,8 +173,11 @@ public sealed class BallSettingPopupManager : Component
         infoAnimator?.Play(RefreshState);
     }
 
-    /// <summary>The icon a ball's template draws with.</summary>
-    public static Sprite? IconOf(Template _ball) => _ball.GetComponent<SpriteRenderer>()?.Sprite;
+    /// <summary>How the preview states a ball's power.</summary>
+    public static string PowerLine(int _power) => "Power " + _power.ToString("N0", CultureInfo.CurrentCulture);
+
+    /// <summary>The icon a ball's template draws with (the catalogue's own, kept here for the ball screens).</summary>
+    public static Sprite? IconOf(Template _ball) => BallPrefabsManager.IconOf(_ball);
 
     protected override void Awake() => SettingStart();
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using PocketPutt.Game.Data;
 using PocketPutt.Game.InGameUI;
+using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Scheduling;
 using PocketPutt.Platform.Tweening;
@@ -18,7 +19,7 @@ public sealed class MainUIManager : Component
 {
     public RatePopup? ratePopup;
     public Image? imgCurtain;
-    public Label tmp_coin = null!;
+    public required Label tmp_coin;
     public CoinGetAnim? coinGetAnim;
 
     public static MainUIManager? Instance { get => EngineLocal<MainUIManager>.Value; set => EngineLocal<MainUIManager>.Value = value; }
@@ -80,6 +81,7 @@ public sealed class MainUIManager : Component
     protected override void OnEnable()
     {
         Instance = this;
+        SoundManager.Instance?.PlayMusic("home");
         CoinSetting();
         CurationOpen();
     }

@@ -8,8 +8,8 @@ namespace PocketPutt.Game.Home;
 /// <summary>Asks the player to rate the game; rating is remembered so it is never asked again.</summary>
 public sealed class RatePopup : Component
 {
-    public Transform tr_popup = null!;
-    public Image img_fade = null!;
+    public required Transform tr_popup;
+    public required Image img_fade;
 
     public void RatePopupOpen()
     {
@@ -31,8 +31,11 @@ public sealed class RatePopup : Component
 
     public void GetRate()
     {
-        GameDataManager.Instance?.RateSave();
-        GameLinks.OpenStorePage();
+        // Rated only once the page really opened: a failed open asks again another time.
+        if (GameLinks.OpenStorePage())
+        {
+            GameDataManager.Instance?.RateSave();
+        }
     }
 
     public void SettActiveFalse()

@@ -16,8 +16,8 @@ public sealed class StageButtonManager : Component
     public Color color_Open;
     public Color color_lock;
     public Color color_lockFont;
-    public Transform tr_btnParent = null!;
-    public Template stageButton = null!;
+    public required Transform tr_btnParent;
+    public required Template stageButton;
     public List<StageButtonSettinger> stageBtn = [];
 
     public void StageButtonCildUp()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Data;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Stages;
@@ -11,7 +12,7 @@ namespace PocketPutt.Game.Home;
 /// <summary>One numbered stage button; a press picks the stage if it is open.</summary>
 public sealed class StageButtonSettinger : Component
 {
-    public Label tmp_stageNo = null!;
+    public required Label tmp_stageNo;
     public int i_stageIndex;
     public StageButtonManager? stageButtonManager;
 

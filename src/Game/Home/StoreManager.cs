@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketPutt.Game.Boot;
 using PocketPutt.Game.Data;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
@@ -17,16 +18,16 @@ public sealed class StoreManager : Component
     /// <summary>The loading overlay never outstays this if the service does not answer.</summary>
     public const float LoadingTimeout = 4f;
 
-    public Image imgFade = null!;
-    public RectTransform rt_popup = null!;
-    public Button btn_noads = null!;
-    public GameObject go_noAdsSoldOut = null!;
+    public required Image imgFade;
+    public required RectTransform rt_popup;
+    public required Button btn_noads;
+    public required GameObject go_noAdsSoldOut;
     public Transform[] tr_coinPos = [];
-    public GameObject go_failPopup = null!;
-    public Image img_failFade = null!;
-    public RectTransform rt_popupFail = null!;
-    public RectTransform rt_failBtn = null!;
-    public GameObject go_loading = null!;
+    public required GameObject go_failPopup;
+    public required Image img_failFade;
+    public required RectTransform rt_popupFail;
+    public required RectTransform rt_failBtn;
+    public required GameObject go_loading;
 
     public static StoreManager? Instance { get => EngineLocal<StoreManager>.Value; set => EngineLocal<StoreManager>.Value = value; }
 
@@ -54,14 +55,30 @@ public sealed class StoreManager : Component
         PopupMotion.Hide(imgFade, rt_popup);
     }
 
+    /// <summary>What the notice strip says when the purchase service never answers.</summary>
+    public const string NoAnswerNotice = "Purchase not completed: the store did not answer";
+
     public void LoadingON()
     {
         SoundManager.Instance?.PlayEffect("btn");
+        WaitForAnswer();
+    }
+
+    /// <summary>The overlay while a confirmed purchase waits for its answer, gone after the time-out at the latest.</summary>
+    public void WaitForAnswer()
+    {
         go_loading.SetActive(true);
 
-        // A press during a running purchase restarts the time-out rather than stacking a second one.
-        CancelInvoke(InvokeLoadingOff);
-        Invoke(InvokeLoadingOff, LoadingTimeout);
+        // A second purchase during a running one restarts the time-out rather than stacking a second one.
+        CancelInvoke(LoadingTimedOut);
+        Invoke(LoadingTimedOut, LoadingTimeout);
+    }
+
+    /// <summary>Timed call: no answer came; the player is told the purchase did not go through.</summary>
+    public void LoadingTimedOut()
+    {
+        LoadingOFF();
+        NoticeBoard.Instance?.Show(NoAnswerNotice);
     }
 
     public void GetCoin(int _grade)
@@ -130,7 +147,7 @@ public sealed class StoreManager : Component
 
     public void InvokeLoadingOff()
     {
-        CancelInvoke(InvokeLoadingOff);
+        CancelInvoke(LoadingTimedOut);
         LoadingOFF();
     }
 

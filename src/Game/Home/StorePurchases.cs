@@ -1,4 +1,5 @@
 using PocketPutt.Game.Data;
+using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Storage;
@@ -10,8 +11,8 @@ public sealed record StoreProduct(string ProductId, int Grade, bool IsNoAds = fa
 
 /// <summary>
 /// Binds the purchase service to the store popup, as the scene's purchase buttons do: a press
-/// starts the overlay and the purchase; a reported success credits through the store's callbacks
-/// and a failure shows its popup.
+/// starts the purchase, its confirm on the service's sheet the wait overlay; a reported success
+/// credits through the store's callbacks and a failure shows its popup.
 /// <para>
 /// A purchase is credited at most once, however often the service delivers it: its id is saved
 /// in the same transaction as the coins (or the no-ads flag), and only then is it acknowledged.
@@ -34,7 +35,7 @@ public sealed class StorePurchases : Component
 
     public const float WaitingNoticeSeconds = 8f;
 
-    public StoreManager storeManager = null!;
+    public required StoreManager storeManager;
     public List<StoreProduct> list_products = [];
 
     private IPurchaseService? _service;
@@ -46,7 +47,7 @@ public sealed class StorePurchases : Component
     /// <summary>The saved key that marks a purchase as credited.</summary>
     public static string CreditKey(string _purchaseId) => CreditKeyPrefix + _purchaseId;
 
-    /// <summary>A purchase button: the overlay, then the service's own sheet.</summary>
+    /// <summary>A purchase button: the service's own sheet; its confirm brings the overlay.</summary>
     public void GetBtnBuy(string _productId)
     {
         var product = list_products.Find(p => p.ProductId == _productId);
@@ -69,7 +70,8 @@ public sealed class StorePurchases : Component
             return;
         }
 
-        storeManager.LoadingON();
+        // The wait starts at the confirm on the service's sheet, not here: the sheet may still be cancelled.
+        SoundManager.Instance?.PlayEffect("btn");
         _service.Purchase(_productId);
     }
 
@@ -80,6 +82,7 @@ public sealed class StorePurchases : Component
         _dispatcher = services.Dispatcher;
         _service.PurchaseSucceeded += OnSucceeded;
         _service.PurchaseFailed += OnFailed;
+        _service.PurchaseConfirmed += OnConfirmed;
 
         // Whatever was paid for but never credited (the game died in between) comes again now.
         _service.DeliverPending();
@@ -115,6 +118,7 @@ public sealed class StorePurchases : Component
         {
             _service.PurchaseSucceeded -= OnSucceeded;
             _service.PurchaseFailed -= OnFailed;
+            _service.PurchaseConfirmed -= OnConfirmed;
         }
     }
 
@@ -125,6 +129,14 @@ public sealed class StorePurchases : Component
             Credit(receipt);
         }
     });
+
+    private void OnConfirmed(object? sender, string productId)
+    {
+        if (IsActiveAndEnabled)
+        {
+            storeManager.WaitForAnswer();
+        }
+    }
 
     private void OnFailed(object? sender, PurchaseFailure failure) => _dispatcher?.Post(() =>
     {

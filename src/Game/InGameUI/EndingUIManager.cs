@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using PocketPutt.Game.Data;
-using PocketPutt.Game.Play;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Animation;
 using PocketPutt.Platform.Core;
@@ -16,7 +15,7 @@ namespace PocketPutt.Game.InGameUI;
 /// labels, records the clear and hands out the coin reward. The screens themselves are states
 /// of the animator the scene sets up.
 /// </summary>
-public sealed class EndingUIManager : Component
+public sealed class EndingUIManager : Component, IAdRewardScreen
 {
     public const int AdRewardCoins = 100;
 
@@ -26,8 +25,8 @@ public sealed class EndingUIManager : Component
     public Animator? animator;
     public int i_rewardCoinValue;
     public GameObject? go_debugClar;
-    public Label tmp_edWinStageInfo = null!;
-    public Label tmp_edLoseStageInfo = null!;
+    public required Label tmp_edWinStageInfo;
+    public required Label tmp_edLoseStageInfo;
     public SettingBtn? settingBtn;
     public Transform? tr_normalGetIcon;
     public Transform? tr_normalGetIconWithAds;
@@ -51,7 +50,18 @@ public sealed class EndingUIManager : Component
     public Color color_starOn;
     public Color color_starOff;
 
-    public static EndingUIManager? Instance { get => EngineLocal<EndingUIManager>.Value; set => EngineLocal<EndingUIManager>.Value = value; }
+    /// <summary>The stage's par, read from the game when a clear is scored (the scene wires it).</summary>
+    public required Func<int> f_par;
+
+    public static EndingUIManager? Instance
+    {
+        get => EngineLocal<EndingUIManager>.Value;
+        set
+        {
+            EngineLocal<EndingUIManager>.Value = value;
+            AdManager.RewardScreen = value;
+        }
+    }
 
     public void EndingSetting(bool _isClear) => EndingSetting(_isClear, 0f);
 
@@ -72,8 +82,16 @@ public sealed class EndingUIManager : Component
         }
     }
 
+    /// <summary>How long the music steps back for a clear's payoff: the sink, the fanfare and the coins.</summary>
+    public const float PayoffDuckSeconds = 3f;
+
     private void Ending(bool _isClear)
     {
+        if (_isClear)
+        {
+            SoundManager.Instance?.DuckFor(PayoffDuckSeconds);
+        }
+
         BallLook();
         if (settingBtn is { isOn: true })
         {
@@ -82,7 +100,7 @@ public sealed class EndingUIManager : Component
 
         var data = GameDataManager.Instance;
         var selected = data?.i_selectedStage ?? 0;
-        var request = StagePlayRequest.Current;
+        var request = StagePlay.Current;
         var label = request?.Title ?? "Stage " + selected.ToString(CultureInfo.InvariantCulture);
         tmp_edWinStageInfo.Text = label;
         tmp_edLoseStageInfo.Text = label;
@@ -132,7 +150,7 @@ public sealed class EndingUIManager : Component
     /// A requested stage's clear goes to its owner; the shipped progress stays as it was. It pays
     /// the request's coins, if any, at once when collected.
     /// </summary>
-    private void RequestClear(StagePlayRequest request)
+    private void RequestClear(IStagePlayRequest request)
     {
         var (shots, par) = ScoreShow();
         request.ReportClear(shots, par);
@@ -162,7 +180,7 @@ public sealed class EndingUIManager : Component
 
         isRewarded = true;
         var ui = INGameUIManager.Instance;
-        if (StagePlayRequest.Current is not null)
+        if (StagePlay.Current is not null)
         {
             // Nothing was owed through the saved progress: the coins are a plain gain.
             ui?.CoinValueChange(i_rewardCoinValue, WorldXY(tr_normalGetIcon), true);
@@ -189,6 +207,10 @@ public sealed class EndingUIManager : Component
 
     /// <summary>Asks for a rewarded ad; the screen waits in its state until the ad pays or the player collects.</summary>
     public void GetBtnAdCoin() => AdManager.Instance?.ShowPlexaRewardAd(0);
+
+    bool IAdRewardScreen.IsRewarded => isRewarded;
+
+    int IAdRewardScreen.AdReward => AdRewardCoins;
 
     /// <summary>
     /// The ad reward. The screen pays one reward: an ad that finishes after the player already
@@ -217,7 +239,7 @@ public sealed class EndingUIManager : Component
     private (int Shots, int Par) ScoreShow()
     {
         var shots = INGameUIManager.Instance?.i_shotsTaken ?? 0;
-        var par = StageInfo.Instance?.i_par ?? 0;
+        var par = f_par();
         var stars = GameDataManager.Stars(shots, par);
         if (tmp_edShots is not null)
         {
@@ -271,7 +293,7 @@ public sealed class EndingUIManager : Component
             return;
         }
 
-        if (Home.BallSettingPopupManager.IconOf(catalogue.goBall[selected]) is not { } look)
+        if (BallPrefabsManager.IconOf(catalogue.goBall[selected]) is not { } look)
         {
             return;
         }

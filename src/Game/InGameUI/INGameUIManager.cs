@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using PocketPutt.Game.Data;
-using PocketPutt.Game.Play;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
@@ -18,7 +17,7 @@ namespace PocketPutt.Game.InGameUI;
 /// </summary>
 public sealed class INGameUIManager : Component
 {
-    public Image img_topGradation = null!;
+    public required Image img_topGradation;
     public Color color_top_base;
     public Color color_top_Danger;
     public Color color_top_Ready;
@@ -27,8 +26,8 @@ public sealed class INGameUIManager : Component
     /// <summary>May be left empty: then no curtain and no start sound.</summary>
     public Image? imgCurtain;
 
-    public Label tmp_ready = null!;
-    public Image img_raBG = null!;
+    public required Label tmp_ready;
+    public required Image img_raBG;
     public Label? tmp_dbug;
 
     public int i_BallCountDown;
@@ -36,7 +35,10 @@ public sealed class INGameUIManager : Component
     /// <summary>Shots taken in this attempt, for the best score.</summary>
     public int i_shotsTaken;
 
-    public Label tmp_ballCount = null!;
+    public required Label tmp_ballCount;
+
+    /// <summary>The shot counter's icon: it shows the ball in play.</summary>
+    public Image? img_countBall;
     public Color color_ballOver;
 
     /// <summary>The shot counter's font; a longer text is set smaller so it stays inside its box.</summary>
@@ -48,8 +50,16 @@ public sealed class INGameUIManager : Component
     /// </summary>
     public float[] f_readySlots = [];
 
+    /// <summary>
+    /// What the HUD reads from the game it shows: where the ball and the hole are (null when
+    /// there is none) and the stage's turns. The scene wires them, so the HUD names no game type.
+    /// </summary>
+    public required Func<Vector3?> f_ballAt;
+    public required Func<Vector3?> f_holeAt;
+    public required Func<int> f_turns;
+
     public CoinGetAnim? coinGetAnim;
-    public Label tmp_coin = null!;
+    public required Label tmp_coin;
     public Transform? tr_testPos;
 
     public static INGameUIManager? Instance { get => EngineLocal<INGameUIManager>.Value; set => EngineLocal<INGameUIManager>.Value = value; }
@@ -115,8 +125,8 @@ public sealed class INGameUIManager : Component
             return;
         }
 
-        var ball = BallShootManager.Instance?.ball?.Transform.Position;
-        var hole = GoalJudge.Instance?.Transform.Position;
+        var ball = f_ballAt();
+        var hole = f_holeAt();
         var x = strip.AnchoredPosition.X;
         strip.Transform.LocalScale = Vector3.One;
         var best = f_readySlots[0];
@@ -176,12 +186,19 @@ public sealed class INGameUIManager : Component
             i_BallCountDown += bonus[data.i_selectedBall];
         }
 
+        if (img_countBall is not null && data is not null && BallPrefabsManager.Instance?.goBall is { } balls
+            && data.i_selectedBall >= 0 && data.i_selectedBall < balls.Length
+            && balls[data.i_selectedBall].GetComponent<SpriteRenderer>()?.Sprite is { } look)
+        {
+            img_countBall.Sprite = look;
+        }
+
         BallCountShow();
     }
 
     public void BallCountShow()
     {
-        var turns = InGameManager.Instance?.i_BallCount ?? 0;
+        var turns = f_turns();
         CountText(i_BallCountDown.ToString(CultureInfo.InvariantCulture) + "/" + turns.ToString(CultureInfo.InvariantCulture));
         tmp_ballCount.Color = i_BallCountDown > turns ? color_ballOver : Color.White;
         Bump(tmp_ballCount.Transform, 0.3f);
@@ -189,6 +206,8 @@ public sealed class INGameUIManager : Component
 
     public void ShootAndCount()
     {
+        // A first shot shows the card was understood.
+        HowToPlayCard.Instance?.Dismiss();
         i_shotsTaken += 1;
         i_BallCountDown -= 1;
         if (i_BallCountDown < 1)
@@ -340,6 +359,7 @@ public sealed class INGameUIManager : Component
     protected override void OnEnable()
     {
         Instance = this;
+        SoundManager.Instance?.PlayMusic("stage");
         CoinDataSet();
         CurationOpen();
         GameDataManager.Instance?.PlayCountUP();

@@ -12,10 +12,10 @@ namespace PocketPutt.Game.InGameUI;
 /// </summary>
 public sealed class SettingBtn : Component
 {
-    public Image img_fade = null!;
-    public RectTransform rt_popup = null!;
+    public required Image img_fade;
+    public required RectTransform rt_popup;
     public bool isOn;
-    public Label tmp_stageInfo = null!;
+    public required Label tmp_stageInfo;
 
     public void PopupOpen()
     {
@@ -32,7 +32,7 @@ public sealed class SettingBtn : Component
         panel.LocalScale = new System.Numerics.Vector3(0f, 0f, 1f);
         Tweens.Scale(panel, 1f, 0.3f).SetEase(Ease.OutBack);
 
-        if (Play.StagePlayRequest.Current is { } request)
+        if (StagePlay.Current is { } request)
         {
             tmp_stageInfo.Text = request.Title;
         }

@@ -15,7 +15,7 @@ public sealed class BallShootManager : Component
     public void ShootingBall()
     {
         // A stage played on request (the editor's test play) keeps its shots as a solution.
-        if (StagePlayRequest.Current is { } request && Engine.CurrentOrNull is { } engine)
+        if (StagePlay.Current is { } request && Engine.CurrentOrNull is { } engine)
         {
             request.NoteShot(TouchPad.Instance?.CONTROLNORMALVECTOR ?? Vector2.Zero, engine.Time);
         }

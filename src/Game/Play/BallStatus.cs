@@ -17,6 +17,9 @@ namespace PocketPutt.Game.Play;
 /// </summary>
 public sealed class BallStatus : Component
 {
+    /// <summary>The camera that follows the ball, if the scene has one (it sets itself here).</summary>
+    public static IBallCamera? ShotCamera { get => EngineLocal<IBallCamera>.Value; set => EngineLocal<IBallCamera>.Value = value; }
+
     public const float LoadDelay = 0.1f;
 
     /// <summary>A move ends when the ball travelled this far or less between two looks.</summary>
@@ -218,7 +221,7 @@ public sealed class BallStatus : Component
         var game = InGameManager.Instance;
 
         // The gate opens once the camera shows where the ball came to rest.
-        if (Course.CameraMover.Instance is { } camera)
+        if (ShotCamera is { } camera)
         {
             camera.OpenGateWhenBallShown();
         }
@@ -333,4 +336,10 @@ public sealed class BallStatus : Component
         var p = Transform.Position;
         return new Vector2(p.X, p.Y);
     }
+}
+
+/// <summary>The camera as the ball sees it: once the ball stops, it opens the shot gate when the ball is in view.</summary>
+public interface IBallCamera
+{
+    void OpenGateWhenBallShown();
 }

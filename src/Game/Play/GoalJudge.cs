@@ -19,6 +19,10 @@ public sealed class GoalJudge : Component
 
     public static GoalJudge? Instance { get => EngineLocal<GoalJudge>.Value; set => EngineLocal<GoalJudge>.Value = value; }
 
+    /// <summary>The sink burst's glint and gold, the course's own colours (the stage builder sets them).</summary>
+    public required Color color_glint;
+    public required Color color_gold;
+
     internal float f_ballAroundDuration = 0.1f;
 
     /// <summary>The sink test for <paramref name="_ball"/>, the ball whose entry started it.</summary>
@@ -49,7 +53,7 @@ public sealed class GoalJudge : Component
         SoundManager.Instance?.PlayEffect(SinkSound);
 
         var burst = Effect(BurstName);
-        ParticlePresets.Sparkle(burst, Course.CourseArt.PlusFill);
+        ParticlePresets.Sparkle(burst, color_glint);
         burst.Count = 30;
         burst.SpeedMin = 3f;
         burst.SpeedMax = 7f;
@@ -57,8 +61,8 @@ public sealed class GoalJudge : Component
         burst.LifetimeMax = 0.9f;
         burst.StartSize = 0.6f;
         burst.EndSize = 0.16f;
-        burst.StartColor = Course.CourseArt.CoinGold;
-        ParticlePresets.Ring(Effect(RingName), Course.CourseArt.CoinGold.WithAlpha(0.9f), radius: 2.2f, seconds: 0.5f);
+        burst.StartColor = color_gold;
+        ParticlePresets.Ring(Effect(RingName), color_gold.WithAlpha(0.9f), radius: 2.2f, seconds: 0.5f);
 
         // The flag jumps and swells, then settles back on its pole.
         if (Transform.Find(FlagName) is { } flag)
@@ -79,12 +83,15 @@ public sealed class GoalJudge : Component
     public const string FlagName = "Flag";
     public const float FlagPop = 1.45f;
 
+    /// <summary>Where the sink's effects draw: over the course objects' pickups, as every course effect.</summary>
+    public const int EffectOrder = 25;
+
     private ParticleEffect Effect(string name)
     {
         var node = new GameObject(name);
         node.Transform.SetParent(Transform, worldPositionStays: false);
         node.Transform.LocalPosition = Vector3.Zero;
-        var effect = node.AddComponent(new ParticleEffect { SortingOrder = Course.CourseArt.EffectOrder });
+        var effect = node.AddComponent(new ParticleEffect { SortingOrder = EffectOrder });
         effect.Loop = false;
         return effect;
     }

@@ -32,7 +32,7 @@ public sealed class InGameManager : Component
         }
 
         // A stage from outside the shipped set (the daily stage, a player's own) plays instead.
-        if (StagePlayRequest.Current is { } request)
+        if (StagePlay.Current is { } request)
         {
             request.Build();
             return;
@@ -77,7 +77,7 @@ public sealed class InGameManager : Component
         isEnableToShooting = _isON;
         if (_isON)
         {
-            if (StagePlayRequest.Current is { } request && Engine.CurrentOrNull is { } engine)
+            if (StagePlay.Current is { } request && Engine.CurrentOrNull is { } engine)
             {
                 request.NoteGateOpen(engine.Time);
             }

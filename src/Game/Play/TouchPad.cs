@@ -29,6 +29,9 @@ public sealed class TouchPad : Component
 
     public GameObject? go_arrow;
 
+    /// <summary>The ring round the ball that shows the pull as a share of a full one.</summary>
+    public PowerGauge? gauge;
+
     internal int range = 600;
     internal GameObject? go_noshoot;
 
@@ -70,6 +73,8 @@ public sealed class TouchPad : Component
             go_arrow.Transform.LocalRotation = GetDegree(new Vector3(o, 0f), new Vector3(q, 0f)) + 90f;
         }
 
+        // The pad sits on the press point, so the aim point's offset is the pull itself.
+        gauge?.SetPull(CONTROLNORMALVECTOR.Length());
         var pull = Vector2.Distance(o, q) * 0.0001f;
         ArrowColorChange(1f);
         CantShooting(true);
@@ -106,6 +111,7 @@ public sealed class TouchPad : Component
         else
         {
             ShootingInit();
+            gauge?.Hide();
             Log.Write(CancelLogLine);
             pointerId = NoPointer;
         }
@@ -148,6 +154,11 @@ public sealed class TouchPad : Component
             go_arrow.SetActive(true);
         }
 
+        if (ball is not null)
+        {
+            gauge?.Show(ball.Transform.Position);
+        }
+
         if (ArrowRenderer is { } arrow)
         {
             arrow.Size = new Vector2(ArrowWidth, 0f);
@@ -185,6 +196,8 @@ public sealed class TouchPad : Component
         {
             Tweens.Fade(arrow, 0f, 1f);
         }
+
+        gauge?.Hide();
     }
 
     public void Reset()

@@ -85,7 +85,28 @@ public static class BootScenes
         {
             go_loader = [.. managers, notices],
             animation_title = animation,
+            art = HomeArt,
         });
+    }
+
+    /// <summary>
+    /// The home screen's drawn art, one piece per call: the shared interface shapes, then every
+    /// ball look (the ball list shows them all). Each is drawn once and kept.
+    /// </summary>
+    internal static IEnumerable<Action> HomeArt()
+    {
+        yield return () => _ = GameArt.FadeDown;
+        yield return () => _ = GameArt.PanelShape;
+        yield return () => _ = GameArt.Pill;
+        yield return () => _ = GameArt.Coin;
+        yield return () => _ = GameArt.Ball;
+        yield return () => _ = GameArt.MenuBars;
+        yield return () => _ = GameArt.Shadow;
+        for (var i = 0; i < BallArt.Count; i++)
+        {
+            var ball = i;
+            yield return () => _ = BallArt.Look(ball);
+        }
     }
 
     /// <summary>A temporary home screen: the title, the wallet and a button that plays the selected stage.</summary>

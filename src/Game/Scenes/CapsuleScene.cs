@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using PocketPutt.Game.Capsule;
 using PocketPutt.Game.Home;
@@ -26,6 +27,8 @@ public static class CapsuleScene
     public const string OpeningName = "Opening";
     public const string DrawButtonName = "DrawButton";
     public const string BackButtonName = "BackButton";
+    public const string ShortName = "ShortOfCoins";
+    public const string StoreButtonName = "GetCoinsButton";
     public const string OneMoreButtonName = "OneMoreButton";
     public const string TakeButtonName = "TakeButton";
     public const string GetBallButtonName = "GetBallButton";
@@ -54,7 +57,7 @@ public static class CapsuleScene
     public static readonly Vector2 OpeningCentre = new(0f, 0.6f);
 
     /// <summary>The bowl the pile rests in: walls, a funnel down to one capsule's width, and a lid.</summary>
-    public static readonly Vector2[] Bowl =
+    public static readonly ImmutableArray<Vector2> Bowl =
     [
         new(-2.1f, 3f), new(2.1f, 3f), new(2.1f, 0.45f), new(0.4f, -0.55f), new(-0.4f, -0.55f), new(-2.1f, 0.45f),
     ];
@@ -290,6 +293,12 @@ public static class CapsuleScene
         draw.Transform.LocalScale = Vector3.Zero;
         draw.GameObject.SetActive(false);
 
+        // Too few coins: say so under the disabled draw, with the way to more.
+        var shortRow = GameArt.Node(ShortName, root, Anchors.Centre, new Vector2(0f, -880f), new Vector2(900f, 110f));
+        GameArt.Text(GameArt.Node("Text", shortRow.Transform, Anchors.Left, new Vector2(0f, 0f), new Vector2(520f, 100f), Anchors.Left), "Not enough coins", 48f, GameArt.Ink, TextAlign.MiddleLeft);
+        GameArt.Button(StoreButtonName, shortRow.Transform, Anchors.Right, new Vector2(-170f, 0f), "Get coins", ButtonStyle.Secondary(new Vector2(340f, 110f), 52f), () => GotUIMgr.Instance?.GetBtnStore());
+        shortRow.GameObject.SetActive(false);
+
         // The result, over everything else on this canvas.
         var result = GameArt.Fill(ResultName, root);
         var fade = GameArt.Image(GameArt.Fill("Backdrop", result.Transform), null, Color.White, blocksPointer: true);
@@ -340,6 +349,7 @@ public static class CapsuleScene
             btn_get = take,
             btn_back = back,
             gotchaMachine = machine,
+            go_short = shortRow.GameObject,
         });
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Editor;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Stages;

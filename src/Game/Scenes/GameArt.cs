@@ -43,6 +43,8 @@ public static class GameArt
     private static readonly Lazy<Sprite> MenuSprite = new(DrawMenuBars);
     private static readonly Lazy<Sprite> LockSprite = new(DrawLock);
     private static readonly Lazy<Sprite> FocusRingSprite = new(() => Art.SlicedRoundedRect("ui focus ring", 52f, Color.Clear, Color.White, 10f));
+    private static readonly Lazy<Sprite> ChevronSprite = new(() =>
+        Art.Polygon(48, 30, [new(3f, 3f), new(24f, 20f), new(45f, 3f), new(45f, 12f), new(24f, 29f), new(3f, 12f)], Color.White).ToSprite("ui chevron"));
     private static readonly Lazy<Sprite> FadeDownSprite = new(() =>
         Art.VerticalGradient(4, 256, Color.White, Color.White.WithAlpha(0f)).ToSprite("ui fade down"));
 
@@ -65,6 +67,9 @@ public static class GameArt
 
     /// <summary>A white padlock, tinted on locked stage tiles.</summary>
     public static Sprite Lock => LockSprite.Value;
+
+    /// <summary>A white chevron pointing down: the cue that a list goes on.</summary>
+    public static Sprite Chevron => ChevronSprite.Value;
 
     /// <summary>White at the top fading to nothing at the bottom; tinted, it makes the top band.</summary>
     public static Sprite FadeDown => FadeDownSprite.Value;
@@ -125,19 +130,9 @@ public static class GameArt
         return panel.AddComponent(new FocusScope { DefaultButton = defaultButton, Cancel = cancel, Navigable = navigable });
     }
 
-    /// <summary>A node laid out in its parent; a point anchor unless min and max differ.</summary>
-    public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var obj = new GameObject(name);
-        obj.Transform.SetParent(parent, worldPositionStays: false);
-        var rt = obj.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.Pivot = pivot ?? Anchors.Centre;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+    /// <summary>A node laid out in its parent at a point anchor.</summary>
+    public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Widgets.Node(name, parent, anchor, position, size, pivot);
 
     /// <summary>A node over the whole window, past the canvas's column: dimmers, curtains, the play area.</summary>
     public static RectTransform FillWindow(string name, Transform parent)
@@ -148,26 +143,10 @@ public static class GameArt
     }
 
     /// <summary>A node that fills its parent.</summary>
-    public static RectTransform Fill(string name, Transform parent)
-    {
-        var rt = Node(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        rt.Stretch();
-        return rt;
-    }
+    public static RectTransform Fill(string name, Transform parent) => Widgets.Fill(name, parent);
 
-    public static Image Image(RectTransform node, Sprite? sprite, Color color, bool blocksPointer = false)
-    {
-        var img = node.GameObject.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.RaycastTarget = blocksPointer;
-        if (sprite is { Border.IsEmpty: false })
-        {
-            img.Type = ImageType.Sliced;
-        }
-
-        return img;
-    }
+    public static Image Image(RectTransform node, Sprite? sprite, Color color, bool blocksPointer = false) =>
+        Widgets.Image(node, sprite, color, blocksPointer);
 
     public static Label Text(RectTransform node, string text, float fontSize, Color color, TextAlign align = TextAlign.MiddleCenter)
     {

@@ -1,3 +1,4 @@
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
 

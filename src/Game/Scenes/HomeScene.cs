@@ -25,6 +25,24 @@ public static class HomeScene
     public const string BallCollectionName = "BallCollection";
     public const string SettingsName = "Settings";
     public const string RateName = "RatePopup";
+    public const string QuitName = "QuitPopup";
+    public const string QuitButtonName = "QuitButton";
+    public const string MusicSliderName = "MusicSlider";
+    public const string EffectsSliderName = "EffectsSlider";
+    public const string FullScreenToggleName = "FullScreenToggle";
+    public const string ControlsButtonName = "ControlsButton";
+    public const string ControlsName = "Controls";
+    public const string HowToPlayButtonName = "HowToPlay";
+    public const string VersionName = "Version";
+    public const string ScrollCueName = "ScrollCue";
+
+    /// <summary>What the controls page lists, by device.</summary>
+    public static readonly (string Heading, string[] Lines)[] ControlsText =
+    [
+        ("Mouse", ["Press anywhere, pull back, let go: shoot", "A short pull cancels the shot", "Hold the round pad: look around the course", "Click a button: press it"]),
+        ("Keys", ["Left / Right: aim (Up / Down: finely)", "Hold Space, let go: shoot (a tap cancels)", "Arrows: move between buttons; Enter: press", "Left / Right on a slider: change it", "Escape: back, or the menu in play", "F11: full screen"]),
+        ("Gamepad", ["Left stick or d-pad: aim", "Hold a trigger, let go: shoot", "D-pad: move between buttons; A: press", "B: back, or the menu in play"]),
+    ];
     public const string CoinFlyName = "CoinFly";
     public const string WalletIconName = "WalletCoin";
 
@@ -54,9 +72,12 @@ public static class HomeScene
     private static readonly Color SoftWhite = Color.FromBytes(240, 246, 248);
 
     private static readonly ButtonStyle PlayStyle = ButtonStyle.Primary(new Vector2(640f, 200f), 110f);
-    private static readonly Color StarOff = Color.White.WithAlpha(0.45f);
+    // Dark, not pale: an empty star must read on the teal and the orange tiles alike.
+    public static readonly Color StarOff = GameArt.Ink.WithAlpha(0.7f);
     private static readonly ButtonStyle MenuStyle = ButtonStyle.Secondary(new Vector2(330f, 140f));
     private static readonly ButtonStyle CloseStyle = ButtonStyle.Dismiss(new Vector2(420f, 130f), 60f);
+    private static readonly Vector2 SettingsSize = new(940f, 1150f);
+    private static readonly Vector2 HalfButton = new(400f, 130f);
 
     private static readonly TextStyle GridLabel = new(64f, Color.White);
     private static readonly TextStyle PreviewName = new(70f, GameArt.Ink, TextAlign.MiddleLeft);
@@ -83,11 +104,15 @@ public static class HomeScene
         var walletIcon = BuildWallet(home.Transform, out var walletLabel);
         BuildStageSelect(home.Transform);
         var play = GameArt.Button(PlayButtonName, home.Transform, Anchors.Centre, new Vector2(0f, -640f), "Play", PlayStyle, () => loader.GetBtnSceneMove("Game"));
-        GameArt.Scope(home.GameObject, play, cancel: null);
+        var homeScope = GameArt.Scope(home.GameObject, play, cancel: null);
 
         var balls = BuildBallCollection(root);
-        var settings = BuildSettings(root);
+        var quit = BuildQuitPopup(root);
+        var settings = BuildSettings(root, quit);
         var rate = BuildRatePopup(root);
+
+        // Escape on the home screen itself asks whether to quit.
+        homeScope.Cancel = quit.PopupOpen;
         var store = StoreBuilder.Build(root, settings);
         GameArt.Button(BallsButtonName, home.Transform, Anchors.Centre, new Vector2(-360f, -850f), "Balls", MenuStyle, balls.PopupOpen);
         GameArt.Button(SettingsButtonName, home.Transform, Anchors.Centre, new Vector2(360f, -850f), "Settings", MenuStyle, settings.SettingON);
@@ -188,7 +213,8 @@ public static class HomeScene
         var icon = GameArt.Image(GameArt.Node("Icon", iconHolder.Transform, Anchors.Centre, Vector2.Zero, new Vector2(100f, 100f)), GameArt.Ball, Color.White);
         RectTransform Line(string lineName, float y, Vector2 size) => GameArt.Node(lineName, preview.Transform, Anchors.Left, new Vector2(340f, y), size, Anchors.Left);
         var name = GameArt.Text(Line(PreviewNameName, 120f, new Vector2(540f, 90f)), string.Empty, PreviewName);
-        var grade = GameArt.Text(Line("Grade", 35f, new Vector2(540f, 70f)), string.Empty, PreviewGrade);
+        var grade = GameArt.Text(Line("Grade", 35f, new Vector2(250f, 70f)), string.Empty, PreviewGrade);
+        var power = GameArt.Text(GameArt.Node("Power", preview.Transform, Anchors.Left, new Vector2(600f, 35f), new Vector2(290f, 70f), Anchors.Left), string.Empty, PreviewGrade with { Color = GameArt.Ink });
         var info = GameArt.Text(Line(PreviewInfoName, -40f, new Vector2(540f, 60f)), string.Empty, PreviewInfo);
         var bonus = Line("Bonus", -125f, new Vector2(400f, 76f));
         GameArt.Image(bonus, GameArt.Pill, GameArt.Gold);
@@ -235,6 +261,7 @@ public static class HomeScene
             tmp_name = name,
             tmp_grade = grade,
             tmp_info = info,
+            tmp_power = power,
             tmp_bounusBall = bonusCount,
             go_bonusBall = bonus.GameObject,
             color_normal = GameArt.Grey,
@@ -245,24 +272,23 @@ public static class HomeScene
         });
     }
 
-    private static Setting BuildSettings(Transform parent)
+    private static Setting BuildSettings(Transform parent, QuitPopup quit)
     {
         var holder = GameArt.Fill(SettingsName, parent);
-        var (fade, panel) = Popup(holder.Transform, new Vector2(900f, 860f));
+        var (fade, panel) = Popup(holder.Transform, SettingsSize);
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -80f), new Vector2(800f, 90f)), "Settings", TextStyle.Heading);
-        GameArt.Text(GameArt.Node("SoundLabel", body, Anchors.Top, new Vector2(-150f, -260f), new Vector2(460f, 100f)), "Sound effects", 56f, GameArt.Ink, TextAlign.MiddleLeft);
 
-        // The switch shows one of two pills over a single hit area.
-        var switchSize = new Vector2(240f, 110f);
-        var toggle = GameArt.Node("SoundToggle", body, Anchors.Top, new Vector2(250f, -260f), switchSize);
-        var hit = GameArt.Image(toggle, null, Color.Clear, blocksPointer: true);
-        var on = GameArt.Node("On", toggle.Transform, Anchors.Centre, Vector2.Zero, switchSize);
-        GameArt.Image(on, GameArt.Pill, GameArt.Turquoise);
-        GameArt.Text(GameArt.Fill("Text", on.Transform), "ON", SwitchLabel);
-        var off = GameArt.Node("Off", toggle.Transform, Anchors.Centre, Vector2.Zero, switchSize);
-        GameArt.Image(off, GameArt.Pill, GameArt.Grey);
-        GameArt.Text(GameArt.Fill("Text", off.Transform), "OFF", SwitchLabel);
+        RowLabel(body, "MusicLabel", "Music", -220f);
+        var music = BuildSlider(MusicSliderName, body, new Vector2(30f, -220f), new Vector2(560f, 110f));
+        RowLabel(body, "SoundLabel", "Effects", -360f);
+        var effects = BuildSlider(EffectsSliderName, body, new Vector2(-25f, -360f), new Vector2(450f, 110f));
+        var (soundToggle, on, off) = BuildSwitch("SoundToggle", body, new Vector2(345f, -360f));
+        RowLabel(body, "FullScreenLabel", "Full screen", -500f);
+        var (fullToggle, fullOn, fullOff) = BuildSwitch(FullScreenToggleName, body, new Vector2(345f, -500f));
+
+        var version = GameArt.Text(GameArt.Node(VersionName, body, Anchors.Bottom, new Vector2(0f, 215f), new Vector2(800f, 60f)), string.Empty, 40f, GameArt.Grey);
+        var controls = BuildControls(holder.Transform, out var controlsClose, out var howTo);
 
         var setting = holder.GameObject.AddComponent(new Setting
         {
@@ -270,15 +296,115 @@ public static class HomeScene
             rt_popup = panel,
             go_sfxOn = on.GameObject,
             go_sfxOff = off.GameObject,
+            sld_music = music,
+            sld_effects = effects,
+            go_fullOn = fullOn.GameObject,
+            go_fullOff = fullOff.GameObject,
+            tmp_version = version,
+            go_controls = controls,
+            quitPopup = quit,
         });
-        var toggleButton = toggle.GameObject.AddComponent<Button>();
-        toggleButton.TargetGraphic = hit;
-        toggleButton.OnClick.AddListener(setting.GetBtnSound);
+        soundToggle.OnClick.AddListener(setting.GetBtnSound);
+        fullToggle.OnClick.AddListener(setting.GetBtnFullScreen);
+        music.OnValueChanged = setting.GetSldMusic;
+        effects.OnValueChanged = setting.GetSldEffects;
+        controlsClose.OnClick.AddListener(setting.ControlsClose);
+        howTo.OnClick.AddListener(setting.GetBtnHowToPlay);
+        GameArt.Scope(controls, controlsClose, setting.ControlsClose);
 
-        GameArt.Button("RateButton", body, Anchors.Top, new Vector2(0f, -450f), "Rate us", ButtonStyle.Primary(new Vector2(560f, 140f), 60f), setting.GetBtnRate);
+        var half = ButtonStyle.Secondary(HalfButton, 56f);
+        GameArt.Button(ControlsButtonName, body, Anchors.Top, new Vector2(-215f, -660f), "Controls", half, setting.GetBtnControls);
+        GameArt.Button("RateButton", body, Anchors.Top, new Vector2(215f, -660f), "Rate us", ButtonStyle.Primary(HalfButton, 56f), setting.GetBtnRate);
+        GameArt.Button(QuitButtonName, body, Anchors.Top, new Vector2(215f, -810f), "Quit game", ButtonStyle.Quiet(HalfButton, 56f), setting.GetBtnQuit);
         var close = GameArt.Button("Close", body, Anchors.Bottom, new Vector2(0f, 110f), "Close", CloseStyle, setting.SettingOFF);
         GameArt.Scope(panel.GameObject, close, setting.SettingOFF);
         return setting;
+    }
+
+    private static void RowLabel(Transform body, string name, string text, float y) =>
+        GameArt.Text(GameArt.Node(name, body, Anchors.Top, new Vector2(-300f, y), new Vector2(280f, 100f)), text, 52f, GameArt.Ink, TextAlign.MiddleLeft);
+
+    /// <summary>An on/off switch: one of two pills over a single hit area.</summary>
+    private static (Button Toggle, RectTransform On, RectTransform Off) BuildSwitch(string name, Transform body, Vector2 position)
+    {
+        var switchSize = new Vector2(200f, 100f);
+        var toggle = GameArt.Node(name, body, Anchors.Top, position, switchSize);
+        var hit = GameArt.Image(toggle, null, Color.Clear, blocksPointer: true);
+        var on = GameArt.Node("On", toggle.Transform, Anchors.Centre, Vector2.Zero, switchSize);
+        GameArt.Image(on, GameArt.Pill, GameArt.Turquoise);
+        GameArt.Text(GameArt.Fill("Text", on.Transform), "ON", SwitchLabel);
+        var off = GameArt.Node("Off", toggle.Transform, Anchors.Centre, Vector2.Zero, switchSize);
+        GameArt.Image(off, GameArt.Pill, GameArt.Grey);
+        GameArt.Text(GameArt.Fill("Text", off.Transform), "OFF", SwitchLabel);
+        var button = toggle.GameObject.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        return (button, on, off);
+    }
+
+    /// <summary>A volume slider: a track, its filled part and a knob; focusable, so keys step it.</summary>
+    private static Slider BuildSlider(string name, Transform body, Vector2 position, Vector2 size)
+    {
+        var node = GameArt.Node(name, body, Anchors.Top, position, size);
+        var hit = GameArt.Image(node, null, Color.Clear, blocksPointer: true);
+        var track = GameArt.Node("Track", node.Transform, Anchors.Centre, Vector2.Zero, new Vector2(size.X - 60f, 34f));
+        GameArt.Image(track, GameArt.Pill, LockGrey);
+        var fill = GameArt.Node("Fill", track.Transform, Anchors.Left, Vector2.Zero, Vector2.Zero);
+        fill.AnchorMin = Vector2.Zero;
+        fill.AnchorMax = new Vector2(1f, 1f);
+        fill.Pivot = Anchors.Left;
+        GameArt.Image(fill, GameArt.Pill, GameArt.Turquoise);
+        var knob = GameArt.Node("Knob", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
+        GameArt.Image(knob, GameArt.Pill, GameArt.TurquoiseDark);
+        GameArt.Image(GameArt.Node("Face", knob.Transform, Anchors.Centre, Vector2.Zero, new Vector2(60f, 60f)), GameArt.Pill, Color.White);
+
+        // The slider comes before the button: presses and drags go to it, clicks and the focus to the button.
+        var slider = node.GameObject.AddComponent(new Slider { TrackRect = track, FillRect = fill, HandleRect = knob, KeyStep = 10 });
+        node.GameObject.AddComponent<Button>().TargetGraphic = hit;
+        return slider;
+    }
+
+    /// <summary>The controls page: what the mouse, the keys and a gamepad do, over the settings.</summary>
+    private static GameObject BuildControls(Transform parent, out Button close, out Button howTo)
+    {
+        var page = GameArt.Fill(ControlsName, parent);
+        GameArt.Image(GameArt.FillWindow("Fade", page.Transform), null, Color.Black.WithAlpha(0.5f), blocksPointer: true);
+        var panel = GameArt.Panel("Popup", page.Transform, Anchors.Centre, Vector2.Zero, new PanelStyle(new Vector2(980f, 1640f)));
+        var body = GameArt.BodyOf(panel);
+        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -80f), new Vector2(900f, 90f)), "Controls", TextStyle.Heading);
+        var y = -190f;
+        foreach (var (heading, lines) in ControlsText)
+        {
+            GameArt.Text(GameArt.Node(heading, body, Anchors.Top, new Vector2(0f, y), new Vector2(880f, 70f)), heading, 52f, GameArt.TurquoiseDark, TextAlign.MiddleLeft);
+            y -= 70f;
+            foreach (var line in lines)
+            {
+                GameArt.Text(GameArt.Node("Line", body, Anchors.Top, new Vector2(0f, y), new Vector2(880f, 60f)), line, 40f, GameArt.Ink, TextAlign.MiddleLeft);
+                y -= 56f;
+            }
+
+            y -= 24f;
+        }
+
+        howTo = GameArt.Button(HowToPlayButtonName, body, Anchors.Bottom, new Vector2(-215f, 110f), "How to play", ButtonStyle.Secondary(HalfButton, 52f), () => { });
+        close = GameArt.Button("Close", body, Anchors.Bottom, new Vector2(215f, 110f), "Close", CloseStyle with { Size = HalfButton }, () => { });
+        page.GameObject.SetActive(false);
+        return page.GameObject;
+    }
+
+    private static QuitPopup BuildQuitPopup(Transform parent)
+    {
+        var holder = GameArt.Fill(QuitName, parent);
+        var (fade, panel) = Popup(holder.Transform, new Vector2(820f, 600f));
+        var body = GameArt.BodyOf(panel);
+        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -110f), new Vector2(760f, 100f)), "Quit PocketPutt?", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("Note", body, Anchors.Top, new Vector2(0f, -230f), new Vector2(760f, 90f)), "Your progress is saved.", 48f, GameArt.GreyDark);
+        var quit = holder.GameObject.AddComponent(new QuitPopup { img_fade = fade, rt_popup = panel });
+        var stay = GameArt.Button("Stay", body, Anchors.Bottom, new Vector2(-190f, 110f), "Stay", ButtonStyle.Secondary(new Vector2(340f, 130f), 60f), quit.PopupClose);
+        GameArt.Button("Quit", body, Anchors.Bottom, new Vector2(190f, 110f), "Quit", CloseStyle with { Size = new Vector2(340f, 130f) }, quit.GetBtnQuit);
+
+        // Enter stays: quitting takes a deliberate move onto Quit.
+        GameArt.Scope(panel.GameObject, stay, quit.PopupClose);
+        return quit;
     }
 
     private static RatePopup BuildRatePopup(Transform parent)
@@ -326,7 +452,13 @@ public static class HomeScene
             ChildAlignment = GridChildAlignment.UpperCenter,
             FitHeightToContent = true,
         });
-        viewport.GameObject.AddComponent(new ScrollRect { Content = content, MovementType = ScrollMovementType.Elastic });
+        var scroll = viewport.GameObject.AddComponent(new ScrollRect { Content = content, MovementType = ScrollMovementType.Elastic });
+
+        // While more of the list lies below, a chevron at the foot of the view says so.
+        var cue = GameArt.Node(ScrollCueName, viewport.Transform, Anchors.Bottom, new Vector2(0f, 44f), new Vector2(120f, 64f));
+        GameArt.Image(cue, GameArt.Pill, GameArt.Ink.WithAlpha(0.72f));
+        GameArt.Image(GameArt.Node("Chevron", cue.Transform, Anchors.Centre, new Vector2(0f, -2f), new Vector2(48f, 30f)), GameArt.Chevron, Color.White);
+        viewport.GameObject.AddComponent(new ScrollCue { Scroll = scroll, Below = cue.GameObject });
         return content;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Numerics;
 using PocketPutt.Game.Boot;
 using PocketPutt.Game.InGameUI;
@@ -104,13 +105,14 @@ public static class HudBuilder
     public const float TopBarHeight = 230f;
 
     public const string ShotCounterName = "ShotCounter";
+    public const string HowToPlayName = "HowToPlay";
     public const float CountFont = 84f;
 
     /// <summary>
     /// Where the ready banner may play, in canvas units above the centre, best first: clear of
     /// the top bar, and of the camera pad in the bottom corner.
     /// </summary>
-    public static readonly float[] ReadySlots = [260f, -340f, 540f, 0f, -520f];
+    public static readonly ImmutableArray<float> ReadySlots = [260f, -340f, 540f, 0f, -520f];
 
     // The menu's rows, the result's wide rows and its half-width pair.
     private static readonly Vector2 MenuRow = new(560f, 150f);
@@ -141,7 +143,7 @@ public static class HudBuilder
         topBar.AnchorMin = Anchors.TopLeft;
         topBar.AnchorMax = Anchors.TopRight;
 
-        var counter = BuildShotCounter(root.Transform);
+        var counter = BuildShotCounter(root.Transform, out var counterBall);
         var wallet = BuildWallet(root.Transform, out var walletIcon);
         var (readyStrip, readyText) = BuildReadyBanner(root.Transform);
 
@@ -149,6 +151,8 @@ public static class HudBuilder
         var debugText = GameArt.Text(debugNode, "", 36f, GameArt.Ink.WithAlpha(0.7f), TextAlign.LowerLeft);
         var testPos = GameArt.Node("CoinTestPos", root.Transform, Anchors.Centre, Vector2.Zero, Vector2.Zero);
 
+        // Under the menu and the result, which cover it if it still shows.
+        BuildHowToPlay(root.Transform);
         var menu = BuildMenu(root.Transform, loader);
         var menuButton = GameArt.Button("MenuButton", root.Transform, Anchors.TopLeft, new Vector2(115f, -135f), "", ButtonStyle.Secondary(new Vector2(150f, 150f)), menu.Popup.PopupOpen);
         var bars = GameArt.Node("Bars", menuButton.Transform.Find(GameArt.ButtonFace)!, Anchors.Centre, Vector2.Zero, new Vector2(72f, 60f));
@@ -186,11 +190,15 @@ public static class HudBuilder
             img_raBG = readyStrip,
             tmp_dbug = debugText,
             tmp_ballCount = counter,
+            img_countBall = counterBall,
             f_countFont = CountFont,
-            f_readySlots = ReadySlots,
+            f_readySlots = [.. ReadySlots],
             color_ballOver = BallOver,
             tmp_coin = wallet,
             tr_testPos = testPos.Transform,
+            f_ballAt = static () => Play.BallShootManager.Instance?.ball?.Transform.Position,
+            f_holeAt = static () => Play.GoalJudge.Instance?.Transform.Position,
+            f_turns = static () => Play.InGameManager.Instance?.i_BallCount ?? 0,
         });
 
         FrameChecker? frames = null;
@@ -231,13 +239,29 @@ public static class HudBuilder
         };
     }
 
-    private static Label BuildShotCounter(Transform parent)
+    /// <summary>The first-stage card: three steps mid-screen, between the first stage's hole and ball, taking no press but its button's.</summary>
+    private static void BuildHowToPlay(Transform parent)
+    {
+        var card = GameArt.Node(HowToPlayName, parent, Anchors.Centre, new Vector2(0f, 40f), new Vector2(900f, 500f));
+        GameArt.Image(card, GameArt.Pill, Color.Black.WithAlpha(0.78f));
+        GameArt.Text(GameArt.Node("Header", card.Transform, Anchors.Top, new Vector2(0f, -60f), new Vector2(820f, 80f)), "How to play", 60f, GameArt.Gold);
+        string[] steps = ["1  Press anywhere on the course", "2  Pull back: the longer, the harder", "3  Let go to shoot the other way"];
+        for (var i = 0; i < steps.Length; i++)
+        {
+            GameArt.Text(GameArt.Node("Step" + i, card.Transform, Anchors.Top, new Vector2(0f, -150f - (i * 70f)), new Vector2(800f, 64f)), steps[i], 46f, Color.White, TextAlign.MiddleLeft);
+        }
+
+        var holder = card.GameObject.AddComponent(new HowToPlayCard { rt_card = card });
+        GameArt.Button("GotIt", card.Transform, Anchors.Bottom, new Vector2(0f, 70f), "Got it", ButtonStyle.Primary(new Vector2(300f, 100f), 50f), holder.GetBtnDismiss);
+    }
+
+    private static Label BuildShotCounter(Transform parent, out Image ball)
     {
         // The count's box starts right of the ball icon, so no text reaches over it.
         var chip = GameArt.Node(ShotCounterName, parent, Anchors.Top, new Vector2(0f, -135f), new Vector2(370f, 140f));
         GameArt.Image(chip, GameArt.Pill, GameArt.TurquoiseDark);
         var icon = GameArt.Node("Ball", chip.Transform, Anchors.Left, new Vector2(54f, 0f), new Vector2(84f, 84f));
-        GameArt.Image(icon, GameArt.Ball, Color.White);
+        ball = GameArt.Image(icon, GameArt.Ball, Color.White);
         var text = GameArt.Node("Count", chip.Transform, Anchors.Centre, new Vector2(50f, 0f), new Vector2(250f, 120f));
         return GameArt.Text(text, "0/0", CountFont, Color.White);
     }
@@ -276,7 +300,9 @@ public static class HudBuilder
         var stage = GameArt.Text(StageInfo(body), "Stage0", StageLine);
 
         var popup = root.GameObject.AddComponent(new SettingBtn { img_fade = fade, rt_popup = panel, tmp_stageInfo = stage });
-        var resume = GameArt.Button("Resume", body, Anchors.Bottom, new Vector2(0f, 500f), "Resume", ButtonStyle.Secondary(MenuRow), popup.PopupClose);
+        // Play does not stop behind the menu, so its first button says it closes the menu, not that it resumes.
+        GameArt.Text(GameArt.Node("Note", body, Anchors.Bottom, new Vector2(0f, 640f), new Vector2(720f, 70f)), "Play goes on behind this menu", 40f, GameArt.GreyDark);
+        var resume = GameArt.Button("Resume", body, Anchors.Bottom, new Vector2(0f, 500f), "Back to play", ButtonStyle.Secondary(MenuRow), popup.PopupClose);
         var retry = GameArt.Button("Retry", body, Anchors.Bottom, new Vector2(0f, 320f), "Retry", ButtonStyle.Primary(MenuRow), () => loader.GetBtnSceneMove("Game"));
         var home = GameArt.Button("Home", body, Anchors.Bottom, new Vector2(0f, 140f), "Home", ButtonStyle.Quiet(MenuRow), () => loader.GetBtnSceneMove("Home"));
 
@@ -313,15 +339,16 @@ public static class HudBuilder
 
         var reward = GameArt.Fill(RewardName, winBody);
         var nav = GameArt.Fill(NavName, winBody);
-        var manager = root.GameObject.AddComponent<EndingUIManager>();
+        // The reward buttons come before the manager that holds their labels; it is made last.
+        EndingUIManager? manager = null;
 
         var collectStyle = ButtonStyle.Primary(WideRow, ResultFont);
-        var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, new Vector2(0f, 235f), "+30", collectStyle, manager.GetNormalGold);
+        var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, new Vector2(0f, 235f), "+30", collectStyle, () => manager!.GetNormalGold());
 
         // The plain collect and the ad offer beside it come and go together.
         var offer = GameArt.Fill(AdOfferName, reward.Transform);
-        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, offer.Transform, new Vector2(0f, 330f), "+30", collectStyle, manager.GetNormalGoldWithAds);
-        var (watchAd, adIcon) = RewardButton(WatchAdName, offer.Transform, new Vector2(0f, 140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), manager.GetBtnAdCoin);
+        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, offer.Transform, new Vector2(0f, 330f), "+30", collectStyle, () => manager!.GetNormalGoldWithAds());
+        var (watchAd, adIcon) = RewardButton(WatchAdName, offer.Transform, new Vector2(0f, 140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), () => manager!.GetBtnAdCoin());
 
         // Without an ad manager (a bare test world) nothing could show the ad, so the button stays off.
         var canWatch = AdManager.Instance is not null;
@@ -350,24 +377,27 @@ public static class HudBuilder
         GameArt.Scope(win.GameObject, null, null);
         GameArt.Scope(lose.GameObject, null, null);
 
+        manager = root.GameObject.AddComponent(new EndingUIManager
+        {
+            go_debugClar = debugClear.GameObject,
+            tmp_edWinStageInfo = winStage,
+            tmp_edShots = shots,
+            img_winBall = winBall,
+            img_loseBall = loseBall,
+            img_stars = stars,
+            color_starOn = GameArt.Gold,
+            color_starOff = StarOff,
+            tmp_edLoseStageInfo = loseStage,
+            settingBtn = menu,
+            tr_normalGetIcon = collectIcon,
+            tmp_collect = collect.Transform.Find(GameArt.ButtonFace)?.Find(GameArt.ButtonLabel)?.GameObject.GetComponent<Label>(),
+            tr_normalGetIconWithAds = collectAdsIcon,
+            tr_adCoinIcon = adIcon,
+            f_par = static () => Play.StageInfo.Instance?.i_par ?? 0,
+        });
         var animator = root.GameObject.AddComponent<Animator>();
         AddResultStates(animator);
-
         manager.animator = animator;
-        manager.go_debugClar = debugClear.GameObject;
-        manager.tmp_edWinStageInfo = winStage;
-        manager.tmp_edShots = shots;
-        manager.img_winBall = winBall;
-        manager.img_loseBall = loseBall;
-        manager.img_stars = stars;
-        manager.color_starOn = GameArt.Gold;
-        manager.color_starOff = StarOff;
-        manager.tmp_edLoseStageInfo = loseStage;
-        manager.settingBtn = menu;
-        manager.tr_normalGetIcon = collectIcon;
-        manager.tmp_collect = collect.Transform.Find(GameArt.ButtonFace)?.Find(GameArt.ButtonLabel)?.GameObject.GetComponent<Label>();
-        manager.tr_normalGetIconWithAds = collectAdsIcon;
-        manager.tr_adCoinIcon = adIcon;
 
         dim.GameObject.SetActive(false);
         win.GameObject.SetActive(false);

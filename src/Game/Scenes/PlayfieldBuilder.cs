@@ -167,7 +167,7 @@ public static class PlayfieldBuilder
         GameArt.Image(panelRect, null, Color.Clear, blocksPointer: true);
 
         var padRect = GameArt.Node("TouchPad", panelRect.Transform, Anchors.Centre, Vector2.Zero, new Vector2(200f, 200f));
-        var pad = padRect.GameObject.AddComponent(new TouchPad { go_arrow = arrow, go_noshoot = noShoot });
+        var pad = padRect.GameObject.AddComponent(new TouchPad { go_arrow = arrow, go_noshoot = noShoot, gauge = PowerGauge.Create(ArrowOrder - 1) });
 
         // Added last, so the pad has woken (and published itself) before the panel hides it.
         var panel = panelRect.GameObject.AddComponent(new TouchPanel { myTouchPad = pad });
@@ -203,6 +203,9 @@ public static class PlayfieldBuilder
         var image = GameArt.Image(rot, PointerSprite.Value, hidden);
         var labelRect = GameArt.Node("Distance", holder.Transform, Anchors.Centre, new Vector2(0f, -345f), new Vector2(240f, 56f));
         var label = GameArt.Text(labelRect, "", 44f, hidden);
+
+        // White on light turf needs an edge to read.
+        label.OutlineColor = GameArt.Ink.WithAlpha(0.9f);
 
         var shower = holder.GameObject.AddComponent(new ArrowShower { tr_arrow = holder, tr_arrowRot = rot.Transform, tmp_distance = label });
         return (shower, holder, image, label);

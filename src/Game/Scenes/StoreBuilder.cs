@@ -1,3 +1,4 @@
+using System.Collections.Immutable;
 using System.Globalization;
 using System.Numerics;
 using PocketPutt.Game.Home;
@@ -27,7 +28,7 @@ public static class StoreBuilder
     public const string CloseName = "Close";
 
     /// <summary>The coin packs in grade order, then the no-ads item.</summary>
-    public static readonly StoreProduct[] Products =
+    public static readonly ImmutableArray<StoreProduct> Products =
     [
         new(SimulatedPurchases.Coins1000, 0),
         new(SimulatedPurchases.Coins2500, 1),
@@ -57,7 +58,8 @@ public static class StoreBuilder
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -90f), new Vector2(900f, 100f)), "Store", TextStyle.Heading);
 
-        var purchases = holder.GameObject.AddComponent(new StorePurchases { list_products = [.. Products] });
+        // The buy buttons come before the store they sit in; the purchases that need the store come last.
+        StorePurchases? purchases = null;
         var prices = PlatformServices.Current.Purchases.Products.ToDictionary(p => p.Id, p => p.Price, StringComparer.Ordinal);
         string Price(string id) => prices.TryGetValue(id, out var price) ? price : "—";
 
@@ -73,7 +75,7 @@ public static class StoreBuilder
             GameArt.Text(GameArt.Node("Amount", row.Transform, Anchors.Left, new Vector2(190f, 25f), new Vector2(360f, 90f), Anchors.Left), coins, PackAmount);
             GameArt.Text(GameArt.Node("Note", row.Transform, Anchors.Left, new Vector2(190f, -45f), new Vector2(360f, 60f), Anchors.Left), "coins", PackNote);
             var id = product.ProductId;
-            GameArt.Button(BuyName, row.Transform, Anchors.Right, new Vector2(-170f, 0f), Price(id), BuyStyle, () => purchases.GetBtnBuy(id));
+            GameArt.Button(BuyName, row.Transform, Anchors.Right, new Vector2(-170f, 0f), Price(id), BuyStyle, () => purchases!.GetBtnBuy(id));
         }
 
         var noAds = Row(NoAdsRowName, body, 3);
@@ -83,7 +85,7 @@ public static class StoreBuilder
         GameArt.Text(GameArt.Node("Amount", noAds.Transform, Anchors.Left, new Vector2(190f, 25f), new Vector2(360f, 90f), Anchors.Left), "No ads", PackAmount);
         GameArt.Text(GameArt.Node("Note", noAds.Transform, Anchors.Left, new Vector2(190f, -45f), new Vector2(380f, 60f), Anchors.Left), "for good", PackNote);
         var noAdsId = Products[3].ProductId;
-        var noAdsButton = GameArt.Button(BuyName, noAds.Transform, Anchors.Right, new Vector2(-170f, 0f), Price(noAdsId), BuyStyle, () => purchases.GetBtnBuy(noAdsId));
+        var noAdsButton = GameArt.Button(BuyName, noAds.Transform, Anchors.Right, new Vector2(-170f, 0f), Price(noAdsId), BuyStyle, () => purchases!.GetBtnBuy(noAdsId));
         var soldOut = GameArt.Node(SoldOutName, noAds.Transform, Anchors.Right, new Vector2(-170f, 0f), new Vector2(300f, 150f));
         GameArt.Image(soldOut, GameArt.Pill, GameArt.GreyDark, blocksPointer: true);
         GameArt.Text(GameArt.Fill("Text", soldOut.Transform), "SOLD OUT", 54f, Color.White);
@@ -108,7 +110,7 @@ public static class StoreBuilder
             rt_failBtn = failButton,
             go_loading = loading,
         });
-        purchases.storeManager = store;
+        purchases = holder.GameObject.AddComponent(new StorePurchases { storeManager = store, list_products = [.. Products] });
         var close = GameArt.Button(CloseName, body, Anchors.Bottom, new Vector2(0f, 110f), "Close", CloseStyle, store.PopupClose);
         GameArt.Scope(panel.GameObject, close, store.PopupClose);
         var failOk = failButton.GameObject.GetComponent<Button>()!;
@@ -120,7 +122,7 @@ public static class StoreBuilder
 
         // The settings popup's shortcut: close settings, open the store.
         settings.storeManager = store;
-        GameArt.Button(NoAdsButtonName, GameArt.BodyOf(settings.rt_popup), Anchors.Top, new Vector2(0f, -602f), "Remove ads", ButtonStyle.Secondary(new Vector2(560f, 120f), 56f), settings.GetBtnNoAds);
+        GameArt.Button(NoAdsButtonName, GameArt.BodyOf(settings.rt_popup), Anchors.Top, new Vector2(-215f, -810f), "Remove ads", ButtonStyle.Secondary(new Vector2(400f, 130f), 56f), settings.GetBtnNoAds);
 
         fade.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);

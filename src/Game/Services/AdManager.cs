@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using PocketPutt.Game.Data;
-using PocketPutt.Game.InGameUI;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Scheduling;
@@ -21,6 +20,12 @@ public sealed class AdManager : Component
 
     /// <summary>How long a rewarded request waits for Plexa before it goes to Vantor.</summary>
     public const float PlexaWaitSeconds = 1f;
+
+    /// <summary>What the notice strip says when neither network has a rewarded ad to show.</summary>
+    public const string NoAdNotice = "No ad available right now. Try again later";
+
+    /// <summary>What the notice strip says when the player closes a rewarded ad before its end.</summary>
+    public const string SkippedNotice = "Ad skipped, so no reward this time";
 
     public IPlexaRewardedAd? plexaVideoAd;
     public IPlexaInterstitialAd? plexaInterstitial;
@@ -43,6 +48,9 @@ public sealed class AdManager : Component
     private int _paidRequest;
 
     public static AdManager? Instance { get => EngineLocal<AdManager>.Value; set => EngineLocal<AdManager>.Value = value; }
+
+    /// <summary>The screen that pays a rewarded ad's coins while it stands (the result screen sets itself here).</summary>
+    public static IAdRewardScreen? RewardScreen { get => EngineLocal<IAdRewardScreen>.Value; set => EngineLocal<IAdRewardScreen>.Value = value; }
 
     public static bool isPlexaRewardAdLoaded { get => Flags.RewardLoaded; set => Flags.RewardLoaded = value; }
 
@@ -89,9 +97,9 @@ public sealed class AdManager : Component
         ArgumentNullException.ThrowIfNull(plexaVideoAd);
         plexaVideoAd.OnAdLoaded += (_, _) => OnLoop(HandleOnAdLoadedRewardPlexa);
         plexaVideoAd.OnAdFailedToLoad += (_, e) => OnLoop(() => HandleOnAdFailedToLoadRewardPlexa(e));
-        plexaVideoAd.OnAdFailedToShow += (_, e) => OnLoop(() => HandleOnAdFailedToShowRewardPlexa(e));
+        plexaVideoAd.OnAdFailedToShow += (sender, e) => OnLoop(() => HandleOnAdFailedToShowRewardPlexa(sender as IPlexaRewardedAd, e));
         plexaVideoAd.OnAdOpening += (_, _) => OnLoop(HandleOnAdOpeningRewardPlexa);
-        plexaVideoAd.OnAdClosed += (_, _) => OnLoop(HandleOnAdClosedRewardPlexa);
+        plexaVideoAd.OnAdClosed += (sender, _) => OnLoop(() => HandleOnAdClosedRewardPlexa(sender as IPlexaRewardedAd));
         plexaVideoAd.OnUserEarnedReward += (sender, _) => OnLoop(() => HandleOnUserEarnedRewardRewardPlexa(sender as IPlexaRewardedAd));
     }
 
@@ -154,7 +162,7 @@ public sealed class AdManager : Component
 
     public void RewardSuccessEdningCoin()
     {
-        var ending = EndingUIManager.Instance;
+        var ending = RewardScreen;
         if (ending is not { IsDestroyed: false })
         {
             return;
@@ -240,6 +248,7 @@ public sealed class AdManager : Component
         if (!Services.Vantor.IsReady(VantorRewardedPlacement))
         {
             Log.Write("Vantor RA is Not Ready");
+            Tell(NoAdNotice, request);
             return;
         }
 
@@ -248,9 +257,26 @@ public sealed class AdManager : Component
 
     private void HandleShowResult(VantorShowResult result, int request)
     {
-        if (result == VantorShowResult.Finished)
+        switch (result)
         {
-            RewardAdSuccess(request);
+            case VantorShowResult.Finished:
+                RewardAdSuccess(request);
+                break;
+            case VantorShowResult.Skipped:
+                Tell(SkippedNotice, request);
+                break;
+            default:
+                Tell(NoAdNotice, request);
+                break;
+        }
+    }
+
+    /// <summary>Tells the player why a rewarded request gave nothing, unless a newer request has taken its place.</summary>
+    private void Tell(string notice, int request)
+    {
+        if (request == _request && _paidRequest != request)
+        {
+            IPlayerNotice.Current?.Show(notice);
         }
     }
 
@@ -266,9 +292,9 @@ public sealed class AdManager : Component
         {
             // Owed from the moment the network says it was earned: a game killed before the
             // coins are shown pays them at the next start.
-            if (EndingUIManager.Instance is { IsDestroyed: false, isRewarded: false })
+            if (RewardScreen is { IsDestroyed: false, IsRewarded: false } screen)
             {
-                GameDataManager.Instance?.AdRewardOwed(EndingUIManager.AdRewardCoins);
+                GameDataManager.Instance?.AdRewardOwed(screen.AdReward);
             }
 
             Invoke(RewardSuccessEdningCoin, 0.2f);
@@ -293,13 +319,36 @@ public sealed class AdManager : Component
         Log.Write("플렉사 리워드 광고 로드 실패: " + error);
     }
 
-    private void HandleOnAdFailedToShowRewardPlexa(PlexaAdError error) => Log.Write("플렉사 리워드 광고 표시 실패: " + error);
+    private void HandleOnAdFailedToShowRewardPlexa(IPlexaRewardedAd? ad, PlexaAdError error)
+    {
+        Log.Write("플렉사 리워드 광고 표시 실패: " + error);
+
+        // The ad was spent without showing: the request goes on to Vantor, as one with nothing loaded does.
+        if (ad is not null && _shownFor.Remove(ad, out var request))
+        {
+            ShowRewardedVantor(request);
+        }
+
+        if (ad is not null && ad == plexaVideoAd)
+        {
+            plexaVideoAd = ReloadAd();
+        }
+    }
 
     private void HandleOnAdOpeningRewardPlexa()
     {
     }
 
-    private void HandleOnAdClosedRewardPlexa() => plexaVideoAd = ReloadAd();
+    private void HandleOnAdClosedRewardPlexa(IPlexaRewardedAd? ad)
+    {
+        // Still waiting for its reward at the close: the player left before the end.
+        if (ad is not null && _shownFor.TryGetValue(ad, out var request))
+        {
+            Tell(SkippedNotice, request);
+        }
+
+        plexaVideoAd = ReloadAd();
+    }
 
     private void HandleOnUserEarnedRewardRewardPlexa(IPlexaRewardedAd? ad)
     {
@@ -330,4 +379,29 @@ public sealed class AdManager : Component
 
         public bool ShowAd { get; set; }
     }
+}
+
+/// <summary>What the ad manager pays a rewarded ad's coins through: the result screen, as it sees it.</summary>
+public interface IAdRewardScreen
+{
+    bool IsDestroyed { get; }
+
+    /// <summary>Whether this attempt's reward (plain or ad) has been paid.</summary>
+    bool IsRewarded { get; }
+
+    /// <summary>The coins a rewarded ad pays here.</summary>
+    int AdReward { get; }
+
+    void GetAdCoinSuccess();
+}
+
+/// <summary>
+/// The short notice line the player reads (the strip at the top of the screen). Services sit below
+/// the screens that draw it, so they reach it through this.
+/// </summary>
+public interface IPlayerNotice
+{
+    static IPlayerNotice? Current { get => EngineLocal<IPlayerNotice>.Value; set => EngineLocal<IPlayerNotice>.Value = value; }
+
+    void Show(string _text, float _seconds = 3f);
 }

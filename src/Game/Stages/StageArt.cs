@@ -30,7 +30,9 @@ public static class StageArt
     public static readonly Color Wall = Color.FromBytes(255, 247, 230);
     public static readonly Color WallEdge = Color.FromBytes(226, 206, 172);
     public static readonly Color Sand = Color.FromBytes(246, 226, 160);
-    public static readonly Color SandRim = Color.FromBytes(224, 196, 122);
+    // The rim and the grains set sand apart from turf by more than hue: a darker edge and a texture.
+    public static readonly Color SandRim = Color.FromBytes(184, 146, 72);
+    public static readonly Color SandGrain = Color.FromBytes(200, 168, 98);
     public static readonly Color Flag = Color.FromBytes(236, 60, 64);
     public static readonly Color FlagShade = Color.FromBytes(192, 34, 44);
 
@@ -66,6 +68,21 @@ public static class StageArt
     /// An image covering a world-space box (plus padding), with a painter that gets the mapping
     /// from world points to image pixels and the pixels per unit. Returns the sprite and the box centre.
     /// </summary>
+    /// <summary>Grains of sand: small dots on a staggered grid, painted only where the image already has paint.</summary>
+    public static void Speckle(PixelImage img, float spacingPx = 22f)
+    {
+        ArgumentNullException.ThrowIfNull(img);
+        var row = 0;
+        for (var y = spacingPx / 2f; y < img.Height; y += spacingPx * 0.87f, row++)
+        {
+            var shift = (row % 2) * spacingPx / 2f;
+            for (var x = (spacingPx / 2f) + shift; x < img.Width; x += spacingPx)
+            {
+                Art.DrawCircle(img, new Vector2(x, y), 2.6f, SandGrain, ArtBlend.Atop);
+            }
+        }
+    }
+
     public static (Sprite Sprite, Vector2 Centre, float Scale) AreaImage(string name, Vector2 min, Vector2 max, float pad, float ppu, Action<PixelImage, Func<Vector2, Vector2>, float> paint)
     {
         var w = Math.Max(1, (int)MathF.Ceiling((max.X - min.X + (2f * pad)) * ppu));

@@ -20,6 +20,12 @@ public sealed class StageData
     /// <summary>The stage's par: <see cref="Par"/>, or the turn count.</summary>
     public int ParShots => Par ?? TurnCount;
 
+    /// <summary>
+    /// The share of replays with a player's unsteady hand that the recorded solution must clear,
+    /// as [lowest, highest] from 0 to 1; optional, held by the stage checker to keep the curve.
+    /// </summary>
+    public float[]? NoiseClear { get; set; }
+
     /// <summary>The stage fits the screen: the camera stays still and the target pointer stays hidden.</summary>
     public bool Small { get; set; }
 

@@ -225,6 +225,11 @@ public static class StageLoader
                 Fail("$.par", $"par must be from 1 to the turn count {d.TurnCount} (found {par})");
             }
 
+            if (d.NoiseClear is { } bar && (bar.Length != 2 || !(bar[0] >= 0f && bar[0] <= bar[1] && bar[1] <= 1f)))
+            {
+                Fail("$.noiseClear", "the noise clear bar must be [lowest, highest] with 0 <= lowest <= highest <= 1");
+            }
+
             Point(d.Start, "$.start");
             if (d.CameraStart is not null)
             {

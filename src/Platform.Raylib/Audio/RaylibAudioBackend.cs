@@ -10,6 +10,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
 {
     private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<RaylibVoice> _voices = [];
+    private readonly List<RaylibMusic> _music = [];
     private bool _disposed;
 
     private RaylibAudioBackend()
@@ -42,9 +43,34 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return voice;
     }
 
-    // The audio thread mixes on its own; nothing to pump per frame.
+    public IMusicStream? OpenMusic(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        var music = Raylib.LoadMusicStream(path);
+        if (!Raylib.IsMusicValid(music))
+        {
+            return null;
+        }
+
+        music.Looping = true;
+        var stream = new RaylibMusic(this, path, music);
+        _music.Add(stream);
+        return stream;
+    }
+
+    // Effects mix on the audio thread on their own; music streams need their buffers refilled each frame.
     public void Update(float deltaSeconds)
     {
+        foreach (var music in _music)
+        {
+            music.Refill();
+        }
     }
 
     public void Dispose()
@@ -52,6 +78,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (_disposed)
         {
             return;
+        }
+
+        foreach (var music in _music.ToArray())
+        {
+            music.Dispose();
         }
 
         // Aliases point into their source's samples, so they have to go first.
@@ -98,6 +129,81 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         _sounds.Add(clip, sound);
         return sound;
+    }
+
+    private sealed class RaylibMusic(RaylibAudioBackend owner, string path, Music music) : IMusicStream
+    {
+        private bool _released;
+        private bool _started;
+        private float _volume = 1f;
+
+        public string Path { get; } = path;
+
+        public bool IsPlaying => !_released && Raylib.IsMusicStreamPlaying(music);
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = Math.Clamp(value, 0f, 1f);
+                if (!_released)
+                {
+                    Raylib.SetMusicVolume(music, _volume);
+                }
+            }
+        }
+
+        public float Position => _released ? 0f : Raylib.GetMusicTimePlayed(music);
+
+        public float LengthSeconds => _released ? 0f : Raylib.GetMusicTimeLength(music);
+
+        public void Play()
+        {
+            if (_released)
+            {
+                return;
+            }
+
+            if (_started)
+            {
+                Raylib.ResumeMusicStream(music);
+                return;
+            }
+
+            _started = true;
+            Raylib.SetMusicVolume(music, _volume);
+            Raylib.PlayMusicStream(music);
+        }
+
+        public void Pause()
+        {
+            if (!_released)
+            {
+                Raylib.PauseMusicStream(music);
+            }
+        }
+
+        public void Refill()
+        {
+            if (!_released)
+            {
+                Raylib.UpdateMusicStream(music);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_released)
+            {
+                return;
+            }
+
+            _released = true;
+            Raylib.StopMusicStream(music);
+            Raylib.UnloadMusicStream(music);
+            owner._music.Remove(this);
+        }
     }
 
     private sealed class RaylibVoice(RaylibAudioBackend owner, AudioClip clip, Sound alias) : IAudioVoice

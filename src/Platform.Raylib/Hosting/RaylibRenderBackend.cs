@@ -115,16 +115,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>Asks fontconfig for a bold sans font; falls back to well-known paths.</summary>
+    /// <summary>The font the game ships, under the assets folder.</summary>
+    public const string BundledFont = "Fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>
+    /// The game's own font from the assets folder, so text looks the same on every machine; a
+    /// system copy of the same face only if the assets lack it. Nothing asks fontconfig.
+    /// </summary>
     internal static string? FindFont()
     {
-        // Found by absolute path on PATH, and stopped if fontconfig hangs (a cold cache can be slow).
-        var path = ExternalProgram.ReadOutput("fc-match", ["-f", "%{file}", "sans:bold"], TimeSpan.FromSeconds(2))?.Trim();
-        if (!string.IsNullOrEmpty(path) && File.Exists(path))
-        {
-            return path;
-        }
-
-        return FallbackFonts.FirstOrDefault(File.Exists);
+        var bundled = Path.Combine(Engine.DefaultAssetsRoot, BundledFont);
+        return File.Exists(bundled) ? bundled : FallbackFonts.FirstOrDefault(File.Exists);
     }
 
     private static RColor ToRaylib(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -497,7 +498,7 @@ public sealed unsafe class FontAtlasJob : IDisposable
     /// <summary>The codepoints the atlas holds.</summary>
     internal static int[] Codepoints { get; } = MakeCodepoints();
 
-    /// <summary>Starts preparing the atlas of <paramref name="fontPath"/>, or of the font fontconfig picks.</summary>
+    /// <summary>Starts preparing the atlas of <paramref name="fontPath"/>, or of the game's own font.</summary>
     public static FontAtlasJob Start(string? fontPath = null) =>
         new(Task.Run(() => Prepare(fontPath ?? RaylibRenderBackend.FindFont())));
 

@@ -13,15 +13,15 @@ public sealed class WindowedHostOptions
     public const string SmokeFramesVariable = "POCKETPUTT_SMOKE_FRAMES";
     public const string ScreenshotVariable = "POCKETPUTT_SCREENSHOT";
     public const string SmokeInputVariable = "POCKETPUTT_SMOKE_INPUT";
+    public const string SmokeKeysVariable = "POCKETPUTT_SMOKE_KEYS";
     public const string MsaaVariable = "POCKETPUTT_MSAA";
 
     public int Width { get; init; } = 540;
 
     public int Height { get; init; } = 960;
 
-    public int MinWidth { get; init; } = 360;
-
-    public int MinHeight { get; init; } = 640;
+    /// <summary>Opens at exactly <see cref="Width"/> x <see cref="Height"/>, ignoring the screen and the saved placement (tests, tools).</summary>
+    public bool FixedSize { get; init; }
 
     public string Title { get; init; } = "PocketPutt";
 
@@ -44,9 +44,13 @@ public sealed class WindowedHostOptions
     /// <summary>Pointer events come from here; null means the mouse.</summary>
     public IPointerInputSource? Input { get; init; }
 
+    /// <summary>Scripted key presses on top of the real keyboard; null for none.</summary>
+    public ScriptedKeys? Keys { get; init; }
+
     /// <summary>
     /// Defaults plus the smoke-run variables: POCKETPUTT_SMOKE_FRAMES, POCKETPUTT_SCREENSHOT and
     /// POCKETPUTT_SMOKE_INPUT (a pointer script, see <see cref="ScriptedPointerSource.Parse"/>),
+    /// POCKETPUTT_SMOKE_KEYS (a key script, see <see cref="ScriptedKeys.Parse"/>),
     /// and POCKETPUTT_MSAA (1 or 0) to force antialiasing on or off.
     /// </summary>
     public static WindowedHostOptions FromEnvironment()
@@ -73,12 +77,14 @@ public sealed class WindowedHostOptions
 
         var shot = Environment.GetEnvironmentVariable(ScreenshotVariable);
         var script = Environment.GetEnvironmentVariable(SmokeInputVariable);
+        var keys = Environment.GetEnvironmentVariable(SmokeKeysVariable);
         return new WindowedHostOptions
         {
             SmokeFrames = frames,
             Msaa = msaa,
             ScreenshotPath = string.IsNullOrWhiteSpace(shot) ? null : Path.GetFullPath(shot),
             Input = string.IsNullOrWhiteSpace(script) ? null : ScriptedPointerSource.Parse(script),
+            Keys = string.IsNullOrWhiteSpace(keys) ? null : ScriptedKeys.Parse(keys),
         };
     }
 }
@@ -86,7 +92,8 @@ public sealed class WindowedHostOptions
 /// <summary>
 /// Runs the engine in a raylib window: one engine frame per display frame, mouse (or a script)
 /// as pointer -1, keyboard and gamepad as <see cref="InputEvent"/>s, the render pipeline drawn through <see cref="RaylibRenderBackend"/>, audio
-/// through <see cref="AudioBackends"/>. F11 toggles full screen. A frame whose drawing matches
+/// through <see cref="AudioBackends"/>. F11 and <see cref="Engine.FullScreen"/> toggle full screen;
+/// the window opens at the largest 9:16 size the screen takes, or as the player left it. A frame whose drawing matches
 /// what is already on screen is not drawn again: the window keeps its picture and the loop
 /// sleeps to the next frame, still reading input.
 /// </summary>
@@ -116,6 +123,9 @@ public sealed class WindowedHost : IDisposable
     private string? _pendingScreenshot;
     private int _appliedFps = -1;
     private bool _open;
+    private bool _placed;
+    private bool _fullScreen;
+    private WindowMemory? _memory;
     private double _lastFrameAt = -1;
     private double _lastDrawnAt;
     private bool _wasFocused;
@@ -165,6 +175,9 @@ public sealed class WindowedHost : IDisposable
         using var host = new WindowedHost(options ?? WindowedHostOptions.FromEnvironment());
         host.Open();
         setup(host.Engine);
+
+        // The saved data is open now: the window goes where the player left it, then shows.
+        host.PlaceAndShow();
         return host.Loop();
     }
 
@@ -212,7 +225,6 @@ public sealed class WindowedHost : IDisposable
 
         Log.Write($"Render: {Renderer ?? "unknown renderer"}, antialiasing {(MsaaOn ? "4x MSAA" : "off")}");
         _open = true;
-        Raylib.SetWindowMinSize(_options.MinWidth, _options.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         _backend = new RaylibRenderBackend(font);
         _audio = audio.GetAwaiter().GetResult();
@@ -224,6 +236,7 @@ public sealed class WindowedHost : IDisposable
     public int Loop()
     {
         Open();
+        PlaceAndShow();
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
         {
@@ -280,24 +293,64 @@ public sealed class WindowedHost : IDisposable
     {
         if (_options.Msaa is bool forced)
         {
-            OpenWindow(forced, hidden: false);
+            OpenWindow(forced, hidden: true);
             Renderer = GlInfo.Renderer();
             return;
         }
 
         // Multisampling is fixed when the window is made, but the renderer is known only
-        // after: look first with a hidden plain window, and make it again only for a GPU.
+        // after: look first with a hidden plain window, and make it again only for a GPU. It
+        // stays hidden until it has its place.
         OpenWindow(msaa: false, hidden: true);
         Renderer = GlInfo.Renderer();
         if (Renderer is not null && !IsSoftwareRenderer(Renderer))
         {
             Raylib.CloseWindow();
-            OpenWindow(msaa: true, hidden: false);
+            OpenWindow(msaa: true, hidden: true);
         }
-        else
+    }
+
+    /// <summary>
+    /// Sizes and places the still hidden window, from the saved placement when there is one,
+    /// and shows it. <see cref="Loop"/> does it if nobody has.
+    /// </summary>
+    public void PlaceAndShow()
+    {
+        if (!_open || _placed)
         {
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            return;
         }
+
+        _placed = true;
+        var monitor = Raylib.GetCurrentMonitor();
+        var at = Raylib.GetMonitorPosition(monitor);
+        var workArea = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var screens = new List<ScreenRect>();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            screens.Add(new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+
+        var dpi = Raylib.GetWindowScaleDPI().X;
+        var place = _options.FixedSize || workArea.Width <= 0 || workArea.Height <= 0
+            ? new ScreenRect(workArea.X + ((workArea.Width - _options.Width) / 2), workArea.Y + ((workArea.Height - _options.Height) / 2), _options.Width, _options.Height)
+            : WindowPlacement.Choose(workArea, screens, WindowMemory.Read(Engine.Store), dpi);
+        var (minW, minH) = WindowPlacement.MinSize(dpi);
+        Raylib.SetWindowMinSize(Math.Min(minW, place.Width), Math.Min(minH, place.Height));
+        Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        GameIcon.ApplyToWindow();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        Log.Write($"Window: {place.Width}x{place.Height} at ({place.X}, {place.Y}) on a {workArea.Width}x{workArea.Height} screen, DPI scale {dpi:0.##}");
+
+        _memory = _options.FixedSize ? null : new WindowMemory(Engine.Store, place);
+        if (!_options.FixedSize && WindowMemory.ReadFullScreen(Engine.Store))
+        {
+            Engine.FullScreen = true;
+        }
+
+        SyncScreenSize();
     }
 
     private void OpenWindow(bool msaa, bool hidden)
@@ -333,8 +386,11 @@ public sealed class WindowedHost : IDisposable
         var now = Raylib.GetTime();
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
-            Raylib.ToggleBorderlessWindowed();
+            Engine.FullScreen = !Engine.FullScreen;
         }
+
+        FollowFullScreen();
+        _memory?.Track(Engine.FullScreen, Raylib.IsWindowMinimized(), Raylib.GetWindowPosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), now);
 
         if (_appliedFps != Engine.TargetFrameRate)
         {
@@ -353,6 +409,7 @@ public sealed class WindowedHost : IDisposable
         _inputs.Clear();
         _desk.Clear();
         _keys.Poll(_inputs, _desk);
+        _options.Keys?.Poll(Engine.Time, _inputs);
         foreach (var e in _inputs)
         {
             Engine.EnqueueInput(e);
@@ -419,6 +476,19 @@ public sealed class WindowedHost : IDisposable
             _firstFrameOf = null;
             Log.Write($"Host: first frame of \"{scene}\" presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");
         }
+    }
+
+    /// <summary>Brings the window in line with <see cref="Engine.FullScreen"/>, whoever changed it.</summary>
+    private void FollowFullScreen()
+    {
+        if (Engine.FullScreen == _fullScreen)
+        {
+            return;
+        }
+
+        _fullScreen = Engine.FullScreen;
+        Raylib.ToggleBorderlessWindowed();
+        Log.Write(_fullScreen ? "Window: full screen" : "Window: windowed");
     }
 
     private void OnSceneLoaded(Scene scene)

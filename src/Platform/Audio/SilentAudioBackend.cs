@@ -7,6 +7,7 @@ namespace PocketPutt.Platform.Audio;
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly List<SilentVoice> _voices = [];
+    private readonly List<SilentMusic> _music = [];
     private bool _disposed;
 
     public bool HasDevice => false;
@@ -20,12 +21,37 @@ public sealed class SilentAudioBackend : IAudioBackend
         return voice;
     }
 
+    public IMusicStream? OpenMusic(string path)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+
+        // The file's length from its header, so the silent loop keeps the real one's time.
+        AudioClip clip;
+        try
+        {
+            clip = AudioClip.LoadWav(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException)
+        {
+            return null;
+        }
+
+        var music = new SilentMusic(this, path, clip.LengthSeconds);
+        _music.Add(music);
+        return music;
+    }
+
     public void Update(float deltaSeconds)
     {
         // A paused or hitching host may hand in zero or junk; time never runs backwards.
         if (!(deltaSeconds > 0) || float.IsInfinity(deltaSeconds))
         {
             return;
+        }
+
+        foreach (var music in _music)
+        {
+            music.Advance(deltaSeconds);
         }
 
         foreach (var voice in _voices)
@@ -43,6 +69,40 @@ public sealed class SilentAudioBackend : IAudioBackend
         }
 
         _voices.Clear();
+        _music.Clear();
+    }
+
+    private sealed class SilentMusic(SilentAudioBackend owner, string path, float length) : IMusicStream
+    {
+        private double _position;
+
+        public string Path { get; } = path;
+
+        public bool IsPlaying { get; private set; }
+
+        public float Volume { get; set; } = 1f;
+
+        public float Position => (float)_position;
+
+        public float LengthSeconds { get; } = length;
+
+        public void Play() => IsPlaying = true;
+
+        public void Pause() => IsPlaying = false;
+
+        public void Advance(double seconds)
+        {
+            if (IsPlaying && LengthSeconds > 0f)
+            {
+                _position = (_position + seconds) % LengthSeconds;
+            }
+        }
+
+        public void Dispose()
+        {
+            IsPlaying = false;
+            owner._music.Remove(this);
+        }
     }
 
     private sealed class SilentVoice(SilentAudioBackend owner, AudioClip clip) : IAudioVoice

@@ -28,6 +28,9 @@ public abstract class Component
 
     public Transform Transform => GameObject.Transform;
 
+    /// <summary>The engine this component's object was made in; its routines and timed calls run there.</summary>
+    public Engine Engine => GameObject.Engine ?? throw NoEngine("has no engine");
+
     public string Tag => GameObject.Tag;
 
     public string Name => GameObject.Name;
@@ -95,36 +98,36 @@ public abstract class Component
             throw new InvalidOperationException($"Coroutine cannot start on inactive '{Name}' ({GetType().Name}).");
         }
 
-        return Engine.Current.Coroutines.Start(this, routine);
+        return Engine.Coroutines.Start(this, routine);
     }
 
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine is not null)
         {
-            Engine.CurrentOrNull?.Coroutines.Stop(coroutine);
+            BoundEngine?.Coroutines.Stop(coroutine);
         }
     }
 
-    public void StopAllCoroutines() => Engine.CurrentOrNull?.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => BoundEngine?.Coroutines.StopAll(this);
 
     /// <summary>
     /// Calls <paramref name="call"/> (an operation of this component, say <c>Invoke(CurtainOff, 0.5f)</c>)
     /// after a delay in seconds; it is dropped if this component is destroyed first.
     /// </summary>
     public void Invoke(Action call, float delaySeconds, [CallerArgumentExpression(nameof(call))] string name = "") =>
-        Engine.Current.TimedCalls.Schedule(this, call, name, delaySeconds, -1f);
+        Engine.TimedCalls.Schedule(this, call, name, delaySeconds, -1f);
 
     /// <summary>Calls the operation after a delay, then again every <paramref name="repeatSeconds"/>.</summary>
     public void InvokeRepeating(Action call, float delaySeconds, float repeatSeconds, [CallerArgumentExpression(nameof(call))] string name = "") =>
-        Engine.Current.TimedCalls.Schedule(this, call, name, delaySeconds, repeatSeconds);
+        Engine.TimedCalls.Schedule(this, call, name, delaySeconds, repeatSeconds);
 
     /// <summary>Cancels the pending calls of the operation on this component.</summary>
-    public void CancelInvoke(Action call) => Engine.CurrentOrNull?.TimedCalls.Cancel(this, call);
+    public void CancelInvoke(Action call) => BoundEngine?.TimedCalls.Cancel(this, call);
 
-    public void CancelInvoke() => Engine.CurrentOrNull?.TimedCalls.Cancel(this, null);
+    public void CancelInvoke() => BoundEngine?.TimedCalls.Cancel(this, null);
 
-    public bool IsInvoking(Action call) => Engine.CurrentOrNull?.TimedCalls.IsPending(this, call) ?? false;
+    public bool IsInvoking(Action call) => BoundEngine?.TimedCalls.IsPending(this, call) ?? false;
 
     protected internal virtual void Awake()
     {
@@ -191,10 +194,14 @@ public abstract class Component
             return;
         }
 
+        var engine = GameObject.Engine ?? throw NoEngine("cannot wake: its object was made with no engine current");
+
+        // Callbacks see their own engine even if another one is current (a test between frames).
+        using var scope = engine.Enter();
         if (!IsAwake)
         {
             IsAwake = true;
-            Engine.CurrentOrNull?.Register(this);
+            engine.Register(this);
             Awake();
         }
 
@@ -204,7 +211,7 @@ public abstract class Component
             OnEnable();
             if (!IsStarted)
             {
-                Engine.CurrentOrNull?.QueueStart(this);
+                engine.QueueStart(this);
             }
         }
     }
@@ -217,6 +224,7 @@ public abstract class Component
         }
 
         WasEnabledCalled = false;
+        using var scope = BoundEngine?.Enter();
         OnDisable();
     }
 
@@ -229,7 +237,8 @@ public abstract class Component
 
         InvokeDisable();
         IsDestroyed = true;
-        var engine = Engine.CurrentOrNull;
+        var engine = BoundEngine;
+        using var scope = engine?.Enter();
         engine?.Coroutines.StopAll(this);
         engine?.TimedCalls.Cancel(this, null);
         engine?.Unregister(this);
@@ -238,4 +247,10 @@ public abstract class Component
             OnDestroy();
         }
     }
+
+    /// <summary>The engine of the attached object, or null (not attached, or made with none).</summary>
+    private Engine? BoundEngine => _gameObject?.Engine;
+
+    private InvalidOperationException NoEngine(string what) =>
+        Engine.NoEngine($"{GetType().Name} on '{_gameObject?.Name}' {what}");
 }

@@ -36,8 +36,11 @@ public interface IFrameRenderer
 /// work from other threads, Start, Update,
 /// timed calls, coroutines, tweens, LateUpdate, render, end-of-frame coroutines, scene load.
 /// <para>
-/// The current engine is ambient per flow of control (an <see cref="AsyncLocal{T}"/>): a host
-/// makes its engine current before it runs a frame, so engines on other threads never see it.
+/// <see cref="Current"/> is only the entry point: a host makes its engine current (an
+/// <see cref="AsyncLocal{T}"/>, per flow of control) before it runs a frame, so engines on other
+/// threads never see it. A game object binds the current engine when it is made, and its
+/// components use that engine from then on; static facades (<c>Instance</c>, <see cref="Time"/>)
+/// read the current one and throw when there is none.
 /// </para>
 /// </summary>
 public sealed class Engine
@@ -62,13 +65,17 @@ public sealed class Engine
     public Engine(int seed = 0)
     {
         Scenes = new SceneManager(this);
-        Coroutines = new CoroutineRunner();
+        Coroutines = new CoroutineRunner(this);
         TimedCalls = new TimedCallScheduler();
         Tweens = new TweenRunner();
         Random = new GameRandomSource(seed);
     }
 
-    public static Engine Current => s_current.Value ?? throw new InvalidOperationException("No engine is running.");
+    /// <summary>What every use of the engine layer outside an engine is told.</summary>
+    public const string NoEngineMessage =
+        "no current engine: create objects inside a host's frame or an Engine scope (HeadlessHost / GameSession, or Engine.Enter())";
+
+    public static Engine Current => s_current.Value ?? throw NoEngine("the current engine was asked for");
 
     public static Engine? CurrentOrNull => s_current.Value;
 
@@ -150,6 +157,12 @@ public sealed class Engine
 
     public bool QuitRequested { get; set; }
 
+    /// <summary>
+    /// Whether the window fills the screen. The game sets it to ask; the windowed host follows it
+    /// and writes back what the player did with F11. Headless it is only a flag.
+    /// </summary>
+    public bool FullScreen { get; set; }
+
     public int LiveComponentCount => _liveCount;
 
     /// <summary>Makes this engine the current one (the static facades read it).</summary>
@@ -158,6 +171,28 @@ public sealed class Engine
         if (!ReferenceEquals(s_current.Value, this))
         {
             s_current.Value = this;
+        }
+    }
+
+    /// <summary>
+    /// Makes this engine current until the returned scope is disposed, then puts back whichever
+    /// was current before (none, or another engine).
+    /// </summary>
+    public Scope Enter()
+    {
+        var previous = s_current.Value;
+        MakeCurrentRaw(this);
+        return new Scope(previous);
+    }
+
+    /// <summary>An error for a use of the engine layer with no engine, saying what was tried.</summary>
+    internal static InvalidOperationException NoEngine(string what) => new($"{NoEngineMessage}; {what}.");
+
+    private static void MakeCurrentRaw(Engine? engine)
+    {
+        if (!ReferenceEquals(s_current.Value, engine))
+        {
+            s_current.Value = engine;
         }
     }
 
@@ -252,6 +287,12 @@ public sealed class Engine
         Coroutines.RunEndOfFrame();
         Scenes.ApplyPendingLoad();
         CompactRegistryIfSparse();
+    }
+
+    /// <summary>Restores the engine that was current before <see cref="Enter"/>.</summary>
+    public readonly struct Scope(Engine? previous) : IDisposable
+    {
+        public void Dispose() => MakeCurrentRaw(previous);
     }
 
     internal void Register(Component c)

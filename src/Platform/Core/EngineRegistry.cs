@@ -57,7 +57,8 @@ public sealed class EngineRegistry
 
 /// <summary>
 /// The running engine's single <typeparamref name="T"/>: what a component's static
-/// <c>Instance</c> reads and writes, so two engines on two threads never share one.
+/// <c>Instance</c> reads and writes, so two engines on two threads never share one. With no
+/// current engine a read finds nothing and a write throws: it would otherwise be lost.
 /// </summary>
 public static class EngineLocal<T>
     where T : class
@@ -65,6 +66,6 @@ public static class EngineLocal<T>
     public static T? Value
     {
         get => Engine.CurrentOrNull?.Registry.Get<T>();
-        set => Engine.CurrentOrNull?.Registry.Set(value);
+        set => (Engine.CurrentOrNull ?? throw Engine.NoEngine($"{typeof(T).Name}.Instance was set")).Registry.Set(value);
     }
 }

@@ -2,8 +2,10 @@ namespace PocketPutt.Platform.Core;
 
 /// <summary>
 /// A scene object: a name, a tag, an active flag, a transform and a list of components.
-/// A new object joins the active scene as a root; detached objects (template prototypes)
-/// belong to no scene and never wake.
+/// A new object binds the current engine and joins its active scene as a root; its components
+/// run in that engine from then on. Detached objects (template prototypes) belong to no scene
+/// and never wake. An object made with no engine may be built and read, but its components
+/// cannot wake: that throws and says so.
 /// </summary>
 public sealed class GameObject
 {
@@ -20,12 +22,16 @@ public sealed class GameObject
         Name = name;
         Transform = new Transform(this);
         IsDetached = detached;
+        Engine = Engine.CurrentOrNull;
         if (!detached)
         {
-            Scene = Engine.CurrentOrNull?.Scenes.ActiveScene;
+            Scene = Engine?.Scenes.ActiveScene;
             Scene?.AddRoot(this);
         }
     }
+
+    /// <summary>The engine this object was made in (or took from its parent); null if none was current.</summary>
+    public Engine? Engine { get; private set; }
 
     public string Name { get; set; }
 
@@ -232,7 +238,8 @@ public sealed class GameObject
             return;
         }
 
-        Engine.Current.Scenes.MakePersistent(root);
+        var engine = root.Engine ?? throw Engine.NoEngine($"'{root.Name}' was kept across loads but belongs to no engine");
+        engine.Scenes.MakePersistent(root);
     }
 
     internal void AttachComponent(Component component)
@@ -263,7 +270,7 @@ public sealed class GameObject
             return;
         }
 
-        Scene = Engine.CurrentOrNull?.Scenes.ActiveScene;
+        Scene = Engine?.Scenes.ActiveScene;
         Scene?.AddRoot(this);
     }
 
@@ -277,6 +284,7 @@ public sealed class GameObject
         if (parent is not null)
         {
             SetDetachedRecursive(parent.GameObject.IsDetached);
+            AdoptEngine(parent.GameObject.Engine);
         }
 
         var now = ActiveInHierarchy;
@@ -292,6 +300,26 @@ public sealed class GameObject
         else
         {
             Deactivate();
+        }
+    }
+
+    /// <summary>A tree made with no engine joins its parent's; two engines never share a tree.</summary>
+    private void AdoptEngine(Engine? parentEngine)
+    {
+        if (parentEngine is null || ReferenceEquals(Engine, parentEngine))
+        {
+            return;
+        }
+
+        if (Engine is not null)
+        {
+            throw new InvalidOperationException($"'{Name}' belongs to another engine than its new parent: make it in the parent's engine.");
+        }
+
+        Engine = parentEngine;
+        foreach (var child in Transform.Children)
+        {
+            child.GameObject.AdoptEngine(parentEngine);
         }
     }
 

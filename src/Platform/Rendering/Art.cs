@@ -330,7 +330,15 @@ public static class Art
         if (outline is Color o && outlinePx > 0f)
         {
             DrawRoundedRect(img, x, y, w, h, radius, o);
-            DrawRoundedRect(img, x + outlinePx, y + outlinePx, w - (2f * outlinePx), h - (2f * outlinePx), Math.Max(0f, radius - outlinePx), fill);
+            var (ix, iy, iw, ih, ir) = (x + outlinePx, y + outlinePx, w - (2f * outlinePx), h - (2f * outlinePx), Math.Max(0f, radius - outlinePx));
+
+            // A see-through fill must show what lies beneath, not the outline painted first: cut the inside out, then fill.
+            if (fill.A < 1f)
+            {
+                DrawRoundedRect(img, ix, iy, iw, ih, ir, Color.White, ArtBlend.Erase);
+            }
+
+            DrawRoundedRect(img, ix, iy, iw, ih, ir, fill);
         }
         else
         {

@@ -51,14 +51,19 @@ public sealed class Coroutine
 }
 
 /// <summary>
-/// Runs routines in steps. A yield of null resumes next frame (after Update), a
-/// <see cref="WaitForSeconds"/> after that much game time, a <see cref="WaitForEndOfFrame"/>
-/// after rendering, a <see cref="Coroutine"/> or enumerator when it finishes.
+/// Runs routines in steps. A routine yields only these waits: null resumes next frame (after
+/// Update), a <see cref="WaitForSeconds"/> after that much game time, a
+/// <see cref="WaitForEndOfFrame"/> after rendering, a <see cref="WaitUntil"/> on the first frame
+/// its condition holds, a <see cref="Coroutine"/> or enumerator when it finishes. Any other value
+/// ends the routine with an <see cref="InvalidOperationException"/> naming it.
 /// </summary>
 public sealed class CoroutineRunner
 {
+    private readonly Engine _engine;
     private readonly List<Coroutine> _running = [];
     private readonly List<Coroutine> _batch = [];
+
+    internal CoroutineRunner(Engine engine) => _engine = engine;
 
     public int Count => _running.Count;
 
@@ -67,12 +72,8 @@ public sealed class CoroutineRunner
 
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
-        var engine = Engine.CurrentOrNull;
-        if (engine is not null)
-        {
-            _now = engine.Time;
-            _frame = engine.FrameCount;
-        }
+        _now = _engine.Time;
+        _frame = _engine.FrameCount;
 
         var co = new Coroutine(owner, routine);
         _running.Add(co);
@@ -282,8 +283,12 @@ public sealed class CoroutineRunner
                     co.Nested.Push(nested);
                     continue;
                 default:
-                    // Any other value waits one frame, as a plain yield does.
-                    return;
+                    // A number or anything else is a mistake (2f is not two seconds); never guess a wait.
+                    var value = current.Current;
+                    Stop(co);
+                    throw new InvalidOperationException(
+                        $"Coroutine '{RoutineName(current)}' of {FrameCallbackException.Describe(co.Owner)} yielded {value.GetType().Name} '{value}', " +
+                        "which is not a wait: yield null (one frame), WaitForEndOfFrame.Instance, new WaitForSeconds(s), new WaitUntil(condition), or a routine.");
             }
         }
     }

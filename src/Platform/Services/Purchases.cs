@@ -31,6 +31,12 @@ public interface IPurchaseService
 
     event EventHandler<PurchaseFailure>? PurchaseFailed;
 
+    /// <summary>
+    /// The player confirmed the purchase on the service's sheet (its product id): from here the
+    /// game waits for the answer. Raised on the loop, where the sheet runs.
+    /// </summary>
+    event EventHandler<string>? PurchaseConfirmed;
+
     /// <summary>Starts a purchase: shows the confirm sheet in the window. Call it on the loop.</summary>
     void Purchase(string productId);
 
@@ -68,6 +74,8 @@ public sealed class SimulatedPurchases : IPurchaseService
     public event EventHandler<PurchaseReceipt>? PurchaseSucceeded;
 
     public event EventHandler<PurchaseFailure>? PurchaseFailed;
+
+    public event EventHandler<string>? PurchaseConfirmed;
 
     public static IReadOnlyList<PurchaseProduct> Catalogue { get; } =
     [
@@ -110,6 +118,7 @@ public sealed class SimulatedPurchases : IPurchaseService
                 return;
             }
 
+            PurchaseConfirmed?.Invoke(this, product.Id);
             _worker.Run(_settings.PurchaseLatency, () => Answer(product));
         });
     }

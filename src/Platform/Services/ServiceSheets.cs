@@ -40,38 +40,13 @@ internal static class SheetKit
         return root;
     }
 
-    public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var obj = new GameObject(name);
-        obj.Transform.SetParent(parent, worldPositionStays: false);
-        var rt = obj.AddComponent<RectTransform>();
-        rt.AnchorMin = anchor;
-        rt.AnchorMax = anchor;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
+    public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Widgets.Node(name, parent, anchor, position, size);
 
-    public static RectTransform Fill(string name, Transform parent)
-    {
-        var rt = Node(name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        rt.Stretch();
-        return rt;
-    }
+    public static RectTransform Fill(string name, Transform parent) => Widgets.Fill(name, parent);
 
-    public static Image Image(RectTransform node, Sprite? sprite, Color color, bool blocks = false)
-    {
-        var img = node.GameObject.AddComponent<Image>();
-        img.Sprite = sprite;
-        img.Color = color;
-        img.RaycastTarget = blocks;
-        if (sprite is { Border.IsEmpty: false })
-        {
-            img.Type = ImageType.Sliced;
-        }
-
-        return img;
-    }
+    public static Image Image(RectTransform node, Sprite? sprite, Color color, bool blocks = false) =>
+        Widgets.Image(node, sprite, color, blocks);
 
     public static Image Panel(RectTransform node, Color color) => Image(node, RoundSprite.Value, color, blocks: true);
 
@@ -140,7 +115,8 @@ public sealed class TestAdOverlay : Component
         var top = new Vector2(0.5f, 1f);
         var centre = new Vector2(0.5f, 0.5f);
 
-        var badge = SheetKit.Node("Badge", t, top, new Vector2(0f, -170f), new Vector2(640f, 130f));
+        // The badge keeps left of the close button that appears beside it.
+        var badge = SheetKit.Node("Badge", t, top, new Vector2(-190f, -170f), new Vector2(560f, 130f));
         SheetKit.Panel(badge, Color.FromBytes(255, 196, 0));
         SheetKit.Text(SheetKit.Fill("Text", badge.Transform), "TEST AD", 84f, SheetKit.Ink);
 

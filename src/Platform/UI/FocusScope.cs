@@ -142,6 +142,11 @@ public sealed class FocusManager
                 Clear();
                 target?.Click();
                 return true;
+            case InputControl.Left or InputControl.Right when Focused?.GameObject.GetComponent<Slider>() is { IsActiveAndEnabled: true } slider:
+                // On a slider, the sideways keys move its value; up and down still move the focus.
+                slider.Step(InputEvent.DirectionOf(e.Control));
+                PlaceRing();
+                return true;
             case InputControl.Up or InputControl.Down or InputControl.Left or InputControl.Right:
                 Focus(Focused is null ? DefaultOf(scope, reachable) : Neighbour(Focused, InputEvent.DirectionOf(e.Control), reachable) ?? Focused);
                 return true;

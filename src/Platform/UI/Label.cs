@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
 
 namespace PocketPutt.Platform.UI;
@@ -15,6 +16,15 @@ public sealed class Label : Graphic
     public float FontSize { get; set; } = 40f;
 
     public TextAlign Alignment { get; set; } = TextAlign.MiddleCenter;
+
+    /// <summary>
+    /// A dark edge round the letters, for text over busy or light ground; its alpha follows the
+    /// label's. Clear (the default) draws none.
+    /// </summary>
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    /// <summary>How far the outline reaches, in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 3f;
 
     internal override void Draw(DrawList list, in Matrix3x2 toScreen, in Rect rect)
     {
@@ -33,6 +43,19 @@ public sealed class Label : Graphic
         }
 
         var box = rect.TransformBounds(toScreen);
+        if (OutlineColor.A > 0f)
+        {
+            // Eight copies offset round the glyphs make an edge a letter never leaves.
+            var reach = OutlineWidth * fontScale;
+            var edge = OutlineColor.WithAlpha(OutlineColor.A * color.A);
+            for (var i = 0; i < 8; i++)
+            {
+                var angle = i * MathF.PI / 4f;
+                var d = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
+                list.AddText(Text, new Vector4(box.X + d.X, box.Y + d.Y, box.Width, box.Height), size, edge, Alignment);
+            }
+        }
+
         list.AddText(Text, new Vector4(box.X, box.Y, box.Width, box.Height), size, color, Alignment);
     }
 }

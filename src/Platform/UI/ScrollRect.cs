@@ -124,6 +124,12 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         set => NormalizedPosition = NormalizedPosition with { X = value };
     }
 
+    /// <summary>Whether some of the content lies below the view: what a scroll cue shows.</summary>
+    public bool MoreBelow => TryGetBounds(out var view, out var content) && content.YMin < view.YMin - 1f;
+
+    /// <summary>Whether some of the content lies above the view.</summary>
+    public bool MoreAbove => TryGetBounds(out var view, out var content) && content.YMax > view.YMax + 1f;
+
     /// <summary>Stops coasting and any spring-back where the content is now.</summary>
     public void StopMovement() => Velocity = Vector2.Zero;
 

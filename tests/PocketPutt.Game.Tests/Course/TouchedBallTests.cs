@@ -62,7 +62,7 @@ public sealed class TouchedBallTests : IDisposable
     public void ABunkerAndTheHoleFlagAndSinkTheBallInsideThem()
     {
         Area(new Vector2(-6f, 0f), 2f).AddComponent(new BunkerObj());
-        Area(new Vector2(6f, 0f), 1.5f).AddComponent(new GoalJudge());
+        Area(new Vector2(6f, 0f), 1.5f).AddComponent(new GoalJudge { color_glint = CourseArt.PlusFill, color_gold = CourseArt.CoinGold });
         var (other, body) = Other(new Vector2(-6f, 0f));
 
         _w.Host.Step(2);

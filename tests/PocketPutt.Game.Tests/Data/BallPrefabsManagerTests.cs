@@ -1,5 +1,5 @@
-using PocketPutt.Game.Boot;
 using PocketPutt.Game.Data;
+using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Core;
 using Xunit;
 

@@ -1,3 +1,4 @@
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Editor;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Stages;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
 using Xunit;
 

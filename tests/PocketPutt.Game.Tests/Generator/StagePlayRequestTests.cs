@@ -1,4 +1,5 @@
 using System.Numerics;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Tests.Play;

@@ -84,7 +84,7 @@ public sealed class SettingsAndRateTests : IDisposable
     [InlineData(false, false)]
     [InlineData(true, true)]   // the rate popup's
     [InlineData(false, true)]
-    public void ALinkThatCannotBeOpenedSaysSoOnScreen(bool opens, bool fromPopup)
+    public void ALinkThatCannotBeOpenedSaysSoOnScreenAndIsNotCountedAsRated(bool opens, bool fromPopup)
     {
         _home.Enter();
         BootScenes.BuildNoticeBoard().SetActive(true);
@@ -102,7 +102,8 @@ public sealed class SettingsAndRateTests : IDisposable
 
         _home.World.Host.Step();
         Assert.Equal(opens ? null : GameLinks.CannotOpenNotice, notices.Shown);
-        Assert.Equal(fromPopup, _home.Data.isRated);
+        Assert.Equal(fromPopup && opens, _home.Data.isRated);
+        Assert.Equal(fromPopup && opens, _home.World.Store.GetBool("isRated", false));
     }
 
     [Fact]

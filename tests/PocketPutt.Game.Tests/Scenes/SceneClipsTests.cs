@@ -1,3 +1,4 @@
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Play;

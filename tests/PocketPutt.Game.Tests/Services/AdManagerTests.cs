@@ -1,6 +1,9 @@
+using PocketPutt.Game.Boot;
+using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Networks;
+using PocketPutt.Platform.UI;
 using Xunit;
 
 namespace PocketPutt.Game.Tests.Services;
@@ -139,6 +142,78 @@ public sealed class AdManagerTests
         Assert.Contains("Vantor RA is Not Ready", lines);
         Assert.Null(TestAdOverlay.Current);
         Assert.Equal(0, w.Ads.i_rewardADType);
+    }
+
+    [Theory]
+    [InlineData(AdFill.NoFill, AdFill.NoFill, AdManager.NoAdNotice)]     // neither network has an ad
+    [InlineData(AdFill.ShowFail, AdFill.NoFill, AdManager.NoAdNotice)]   // Plexa's show fails, Vantor has none
+    [InlineData(AdFill.NoFill, AdFill.ShowFail, AdManager.NoAdNotice)]   // Vantor's show fails
+    public void ARewardedRequestThatCannotShowSaysSo(AdFill plexa, AdFill vantor, string notice)
+    {
+        using var w = new AdWorld(AdWorld.Quick(plexa: plexa, vantor: vantor));
+        BootScenes.BuildNoticeBoard().SetActive(true);
+        w.Seconds(0.5f);
+        w.Ads.ShowPlexaRewardAd(0);
+        w.Seconds(1.3f);
+        Assert.Null(TestAdOverlay.Current);
+        Assert.Equal(notice, NoticeBoard.Instance!.Shown?.Replace('\n', ' '));
+    }
+
+    [Theory]
+    [InlineData(360, 640)]
+    [InlineData(540, 960)]
+    [InlineData(1920, 1080)]
+    public void TheTestAdsCloseButtonClearsItsBadge(int width, int height)
+    {
+        using var w = new AdWorld(AdWorld.Quick());
+        w.World.Engine.ScreenWidth = width;
+        w.World.Engine.ScreenHeight = height;
+        var ad = TestAdOverlay.Show("Plexa", rewarded: false, seconds: 0f, _ => { });
+        w.Frames();
+        var close = ad.CloseButton.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var badge = ad.Transform.Find("Badge")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var overlap = close.Intersect(badge);
+        Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"close {close} overlaps the badge {badge}");
+        Assert.True(ad.CloseButton.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void AShowThatFailsOnPlexaGoesOnToVantor()
+    {
+        using var w = new AdWorld(AdWorld.Quick(plexa: AdFill.ShowFail));
+        BootScenes.BuildNoticeBoard().SetActive(true);
+        w.Seconds(0.5f);
+        w.Ads.ShowPlexaRewardAd(0);
+        w.Seconds(0.2f);
+        Assert.Equal(SimulatedVantor.NetworkName, TestAdOverlay.Current?.Network);
+        Assert.Null(NoticeBoard.Instance!.Shown);
+    }
+
+    [Theory]
+    [InlineData(AdFill.Fill)]    // skipped on Plexa
+    [InlineData(AdFill.NoFill)]  // skipped on Vantor
+    public void SkippingARewardedAdSaysTheRewardIsForfeitedAndWatchingOneSaysNothing(AdFill plexa)
+    {
+        using var w = new AdWorld(AdWorld.Quick(plexa: plexa));
+        BootScenes.BuildNoticeBoard().SetActive(true);
+        WatchAdFromTheWinScreen(w);
+        w.World.Host.RunUntil(() => TestAdOverlay.Current is not null, 3f);
+        var ad = TestAdOverlay.Current!;
+        Assert.False(ad.CountdownOver);
+
+        w.Tap(ad.SkipButton!);
+        w.Seconds(0.3f);
+        Assert.Equal(AdManager.SkippedNotice, NoticeBoard.Instance!.Shown?.Replace('\n', ' '));
+        Assert.Equal(0, w.Managers.Data.i_coin);
+
+        // Once the strip has gone, a watched ad leaves it gone.
+        w.Seconds(NoticeBoard.DefaultSeconds);
+        w.Ads.ShowPlexaRewardAd(0);
+        w.Seconds(1.2f);
+        w.WatchToEnd();
+        w.Seconds(0.3f);
+        Assert.Null(NoticeBoard.Instance!.Shown);
+        Assert.Equal(100, w.Managers.Data.i_coin);
     }
 
     [Fact]

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using PocketPutt.Game.Boot;
+using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Networks;
 using Xunit;

@@ -220,6 +220,34 @@ public sealed class StageCheckWindowTests
     }
 }
 
+// The band curve needs every stage's unsteady replays side by side; the rest of each stage's bars
+// are held stage by stage in ShippedStages. Slow, so the plain run skips it.
+[Trait("Category", "Slow")]
+public sealed class ShippedStageCurveTests
+{
+    // Only the unsteady replays decide the curve, so every other scan is left out.
+    private static readonly StageCheckOptions NoiseOnly = new()
+    {
+        AimStepsEachWay = 0,
+        TimingStepsEachWay = 0,
+        PowerStepsEachWay = 0,
+        RandomShots = 0,
+        JitterRuns = 0,
+        CycleSamples = 0,
+        CheckHud = false,
+    };
+
+    [Fact]
+    public void EveryBandRisesAsASawtoothAndEachStageMeetsItsOwnUnsteadyBar()
+    {
+        var results = StageCheck.Run(StageEntry.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "Stages")), options: NoiseOnly);
+        var wrong = results
+            .SelectMany(r => r.Faults.Where(f => f.Kind is StageFaultKind.Curve or StageFaultKind.NoiseClear).Select(f => $"{r.File}: {f}"))
+            .ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        Assert.All(results, r => Assert.NotNull(r.NoiseClearShare));
+    }
+}
 public sealed class FullCheckTests
 {
     [Fact]

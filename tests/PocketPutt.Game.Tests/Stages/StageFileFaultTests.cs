@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
 using Xunit;
 

@@ -1,3 +1,4 @@
+using PocketPutt.Game.Boot;
 using PocketPutt.Game.Home;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Tests.Home;
@@ -24,26 +25,23 @@ public sealed class StoreTests : IDisposable
         Enter(new ServiceSettings { PurchaseLatency = 1f }, coins: 250);
         OpenStore();
         Tap(Buy(StoreBuilder.PackName(1)));
-        Assert.True(Store.go_loading.ActiveInHierarchy);
         Assert.Equal(SimulatedPurchases.Coins2500, PurchaseSheet.Current?.ProductId);
 
+        // The overlay and its time-out wait for the confirm: the sheet may sit there for long.
+        _home.Run(5f);
+        Assert.False(Store.go_loading.ActiveInHierarchy);
+        Assert.False(Store.IsInvoking(Store.LoadingTimedOut));
         Tap(PurchaseSheet.Current!.ConfirmButton);
+        Assert.True(Store.go_loading.ActiveInHierarchy);
         _home.Run(0.9f);
         Assert.Equal(250, _home.Data.i_coin);
         _home.Run(0.2f);
         Assert.Equal(2750, _home.Data.i_coin);
         Assert.Equal(2750, _home.World.Store.GetInt("i_coin", -1));
         Assert.False(Store.go_loading.ActiveInHierarchy);
-        Assert.False(Store.IsInvoking(Store.InvokeLoadingOff));
+        Assert.False(Store.IsInvoking(Store.LoadingTimedOut));
         Assert.Empty(Purchases.Ledger.Pending);
 
-        // A second press 2 s on keeps its overlay its own full 4 s: the first press's time-out is gone.
-        _home.Run(2f);
-        Tap(Buy(StoreBuilder.PackName(0)));
-        _home.Run(3.9f);
-        Assert.True(Store.go_loading.ActiveInHierarchy);
-        _home.Run(0.2f);
-        Assert.False(Store.go_loading.ActiveInHierarchy);
     }
 
     [Theory]
@@ -135,13 +133,26 @@ public sealed class StoreTests : IDisposable
     {
         Enter(new ServiceSettings { Purchase = PurchaseAnswer.NoAnswer, PurchaseLatency = 0.5f });
         OpenStore();
+        BootScenes.BuildNoticeBoard().SetActive(true);
         Tap(Buy(StoreBuilder.PackName(0)));
         Tap(PurchaseSheet.Current!.ConfirmButton);
         _home.Run(3.8f);
         Assert.True(Store.go_loading.ActiveInHierarchy);
+        Assert.Null(NoticeBoard.Instance!.Shown);
         _home.Run(0.3f);
         Assert.False(Store.go_loading.ActiveInHierarchy);
         Assert.Equal(0, _home.Data.i_coin);
+        Assert.Equal(StoreManager.NoAnswerNotice, NoticeBoard.Instance!.Shown?.Replace('\n', ' '));
+
+        // A second wait 2 s into another keeps its own full 4 s: the first one's time-out is gone.
+        _home.Run(NoticeBoard.DefaultSeconds);
+        Store.WaitForAnswer();
+        _home.Run(2f);
+        Store.WaitForAnswer();
+        _home.Run(3.9f);
+        Assert.True(Store.go_loading.ActiveInHierarchy);
+        _home.Run(0.2f);
+        Assert.False(Store.go_loading.ActiveInHierarchy);
     }
 
     [Fact]

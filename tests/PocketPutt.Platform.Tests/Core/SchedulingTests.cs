@@ -151,6 +151,44 @@ public sealed class SchedulingTests : IDisposable
         Assert.Contains("'_probe.Fail'", ex.Message);
     }
 
+    /// <summary>A value that is not a wait ends the routine with its name, on the first step or a later one.</summary>
+    [Theory]
+    [InlineData(2f, 0, "yielded Single '2'")]
+    [InlineData(2f, 1, "yielded Single '2'")]
+    [InlineData(3, 1, "yielded Int32 '3'")]
+    [InlineData("soon", 0, "yielded String 'soon'")]
+    public void AYieldThatIsNotAWaitIsAnErrorNamingTheRoutine(object value, int framesFirst, string said)
+    {
+        var resumed = false;
+        IEnumerator WrongWait()
+        {
+            for (var i = 0; i < framesFirst; i++)
+            {
+                yield return null;
+            }
+
+            yield return value;
+            resumed = true;
+        }
+
+        var error = framesFirst == 0
+            ? Assert.Throws<InvalidOperationException>(() => _probe.StartCoroutine(WrongWait()))
+            : StartThenStep(WrongWait(), framesFirst);
+        Assert.Contains($"Coroutine 'WrongWait' of Probe ('probe') {said}, which is not a wait", error.Message);
+
+        // The routine is over: it never resumes as if it had waited.
+        _host.RunSeconds(3f);
+        Assert.False(resumed);
+    }
+
+    private InvalidOperationException StartThenStep(IEnumerator routine, int frames)
+    {
+        _probe.StartCoroutine(routine);
+        _host.Step(frames - 1);
+        var failed = Assert.Throws<FrameCallbackException>(() => _host.Step());
+        return Assert.IsType<InvalidOperationException>(failed.InnerException);
+    }
+
     private sealed class Probe : Component
     {
         public int Pings { get; private set; }

@@ -125,6 +125,20 @@ public class ArtTests
         Art.SlicedShadow("shadow", 12f, 18f, 0.3f),
     };
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    public void AnOutlineRoundASeeThroughFillLeavesTheMiddleSeeThrough(float fillAlpha)
+    {
+        // A focus ring is an outline round a clear middle: the label under it must show through.
+        var ring = Art.SlicedRoundedRect("ring", 20f, Color.Black.WithAlpha(fillAlpha), Color.White, 5f);
+        var img = ring.Image;
+        var centre = Px(img, img.Width / 2, img.Height / 2);
+        Assert.Equal((int)MathF.Round(fillAlpha * 255f), centre.A);
+        Assert.True(centre.A == 0 || centre.R == 0, $"the middle shows the outline's white: {centre}");
+        Assert.Equal((255, 255), (Px(img, img.Width / 2, 2).R, Px(img, img.Width / 2, 2).A));
+    }
+
     [Fact]
     public void GradientRunsBetweenItsEnds()
     {

@@ -1,7 +1,7 @@
-using PocketPutt.Game.Course;
+using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
 
-namespace PocketPutt.Game.Stages;
+namespace PocketPutt.Game.Course;
 
 /// <summary>Turns the stage files into the registry's templates, in play order.</summary>
 public static class StageRegistry

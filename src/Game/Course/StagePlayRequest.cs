@@ -1,7 +1,8 @@
+using PocketPutt.Game.Data;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
 
-namespace PocketPutt.Game.Play;
+namespace PocketPutt.Game.Course;
 
 /// <summary>What a clear of a requested stage reports: the request's key, the shots it took and the stars they earn.</summary>
 public readonly record struct StagePlayClear(string Key, int Shots, int Par, int Stars);
@@ -13,7 +14,7 @@ public readonly record struct StagePlayClear(string Key, int Shots, int Par, int
 /// stage, best scores, first-clear reward) is left alone. Retry plays the same request again;
 /// next and home end it.
 /// </summary>
-public sealed class StagePlayRequest
+public sealed class StagePlayRequest : IStagePlayRequest
 {
     private readonly Template _template;
 
@@ -37,7 +38,7 @@ public sealed class StagePlayRequest
     }
 
     /// <summary>The request the game scene plays next; null plays the selected shipped stage.</summary>
-    public static StagePlayRequest? Current { get => EngineLocal<StagePlayRequest>.Value; set => EngineLocal<StagePlayRequest>.Value = value; }
+    public static StagePlayRequest? Current { get => StagePlay.Current as StagePlayRequest; set => StagePlay.Current = value; }
 
     public StageData Stage { get; }
 
@@ -67,7 +68,7 @@ public sealed class StagePlayRequest
     public void NoteShot(System.Numerics.Vector2 pull, float time)
     {
         // On a stage where nothing moves the wait changes nothing, so none is kept.
-        var wait = Headless.StageCheck.Period(Stage) > 0f ? MathF.Max(0f, time - _gateOpenedAt - (3f * Platform.Hosting.HeadlessHost.FrameSeconds)) : 0f;
+        var wait = StageMotion.Period(Stage) > 0f ? MathF.Max(0f, time - _gateOpenedAt - (3f * Platform.Hosting.HeadlessHost.FrameSeconds)) : 0f;
         RecordedShots.Add(new SolutionShot { Pull = [MathF.Round(pull.X, 2) + 0f, MathF.Round(pull.Y, 2) + 0f], Delay = MathF.Round(wait, 3) });
     }
 
@@ -81,5 +82,5 @@ public sealed class StagePlayRequest
     }
 
     /// <summary>Hands a clear to the owner of the request.</summary>
-    public void ReportClear(int shots, int par) => OnClear?.Invoke(new StagePlayClear(Key, shots, par, Data.GameDataManager.Stars(shots, par)));
+    public void ReportClear(int shots, int par) => OnClear?.Invoke(new StagePlayClear(Key, shots, par, GameDataManager.Stars(shots, par)));
 }

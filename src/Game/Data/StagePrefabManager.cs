@@ -1,6 +1,6 @@
 using PocketPutt.Platform.Core;
 
-namespace PocketPutt.Game.Play;
+namespace PocketPutt.Game.Data;
 
 /// <summary>The stage registry in play order; its length is the number of stages. Lives for the whole run.</summary>
 public sealed class StagePrefabManager : Component

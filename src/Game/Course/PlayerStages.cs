@@ -1,8 +1,9 @@
 using System.Text;
+using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Storage;
 
-namespace PocketPutt.Game.Stages;
+namespace PocketPutt.Game.Course;
 
 /// <summary>One file of the player's stages folder: what loaded of it, or why it did not.</summary>
 public sealed record PlayerStageEntry(string Name, string Path, StageData? Data, StageSolution? Solution, string? Error)

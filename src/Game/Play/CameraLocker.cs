@@ -1,7 +1,7 @@
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
 
-namespace PocketPutt.Game.Course;
+namespace PocketPutt.Game.Play;
 
 /// <summary>The stage's camera bounds: two corner markers, seen while building a stage and hidden in play.</summary>
 public sealed class CameraLocker : Component

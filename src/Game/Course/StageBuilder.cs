@@ -1,5 +1,5 @@
 using System.Numerics;
-using PocketPutt.Game.Course;
+using PocketPutt.Game.Stages;
 using PocketPutt.Game.Play;
 using PocketPutt.Platform.Animation;
 using PocketPutt.Platform.Core;
@@ -7,7 +7,7 @@ using PocketPutt.Platform.Physics;
 using PocketPutt.Platform.Rendering;
 using PocketPutt.Platform.Tweening;
 
-namespace PocketPutt.Game.Stages;
+namespace PocketPutt.Game.Course;
 
 /// <summary>
 /// Builds one stage's object tree from its file: the stage info, start and camera markers, the
@@ -239,6 +239,7 @@ public sealed class StageBuilder
         {
             Art.DrawCircle(img, px(c), radius * ppu, rim);
             Art.DrawCircle(img, px(c), (radius * ppu) - 7f, fill, ArtBlend.Over, 8f);
+            StageArt.Speckle(img);
         });
     }
 
@@ -255,6 +256,10 @@ public sealed class StageBuilder
 
             StageArt.FillPolygon(img, outline, px, rim);
             StageArt.FillPolygon(img, outline, px, fill, insetPx: 7f, feather: 8f);
+            if (shadow is null)
+            {
+                StageArt.Speckle(img);
+            }
         });
     }
 
@@ -357,7 +362,7 @@ public sealed class StageBuilder
         var at = StageLoader.ToVector(h.Position);
         var t = Child(root, "Hole", at);
         t.GameObject.AddComponent(new CircleCollider2D { Radius = h.Radius, IsTrigger = true });
-        var judge = new GoalJudge();
+        var judge = new GoalJudge { color_glint = CourseArt.PlusFill, color_gold = CourseArt.CoinGold };
         if (h.BallAroundDuration is float wait)
         {
             judge.f_ballAroundDuration = wait;

@@ -1,12 +1,12 @@
+using PocketPutt.Game.Course;
 using PocketPutt.Game.Data;
 using PocketPutt.Game.Play;
-using PocketPutt.Game.Scenes;
 using PocketPutt.Game.Services;
 using PocketPutt.Platform.Audio;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Resources;
 
-namespace PocketPutt.Game.Boot;
+namespace PocketPutt.Game.Scenes;
 
 /// <summary>The long-lived managers, once awake.</summary>
 public sealed record LiveManagers(StagePrefabManager Stages, GameDataManager Data, BallPrefabsManager Balls, SoundManager Sounds, AdManager Ads, AnalyticsEventMgr Analytics);
@@ -74,7 +74,7 @@ public static class GameManagers
     /// </summary>
     public static LiveManagers BringUp(Func<Template[]>? loadStages = null, int effectChannels = 1, Action<GameObject>? beforeWake = null)
     {
-        var dormant = CreateDormant(loadStages ?? (() => Stages.StageRegistry.LoadTemplates()), effectChannels);
+        var dormant = CreateDormant(loadStages ?? (() => StageRegistry.LoadTemplates()), effectChannels);
         foreach (var obj in dormant)
         {
             beforeWake?.Invoke(obj);

@@ -1,0 +1,379 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using PocketPutt.Game.Stages;
+using PocketPutt.Platform.Core;
+using PocketPutt.Platform.UI;
+
+namespace PocketPutt.Game.Headless;
+
+/// <summary>
+/// How hard a stage is for a real hand: the solution replayed with an unsteady aim, pull and
+/// wait; the waits moved early and late; how much of each cycle a timed shot clears in; and
+/// whether anything the player must see lies under the HUD.
+/// </summary>
+public static partial class StageCheck
+{
+    // The drawn extent of the ball, of the cup with its rim, and of the pole with its flag, in
+    // world units about the ball's and the hole's centres.
+    private const float BallExtent = 0.5f;
+    private const float CupExtent = 0.75f;
+    private static readonly Vector2 FlagLow = new(-0.05f, 0f);
+    private static readonly Vector2 FlagHigh = new(1.13f, 2.36f);
+
+    /// <summary>
+    /// The longest cycle among the stage's moving parts without <see cref="Period"/>'s cap (at most
+    /// 20 s); zero when nothing moves. A shot timed against it comes round once a cycle.
+    /// </summary>
+    public static float Cycle(StageData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var cycle = 0f;
+        foreach (var o in data.Objects)
+        {
+            float Num(string key, float fallback) => o.Properties.TryGetValue(key, out var e) ? e.GetSingle() : fallback;
+            var c = o.Type switch
+            {
+                "mover" => 2f * (Num("f_moveSpeed", 1f) + Num("f_moveDelay", 0f)),
+                "spinner" => 360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
+                "pushPad" when o.Properties.TryGetValue("isRotate", out var r) && r.ValueKind == JsonValueKind.True =>
+                    360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
+                _ => 0f,
+            };
+            cycle = MathF.Max(cycle, c);
+        }
+
+        return MathF.Min(cycle, 20f);
+    }
+
+    /// <summary>
+    /// One noisy replay's errors for each shot: aim turned (degrees), pull scaled (share) and wait
+    /// moved (seconds), from normal spreads; seeded by stage and run so the figure never drifts.
+    /// </summary>
+    public static (float Aim, float Power, float Wait)[] Noise(int seed, int index, int run, int shots, StageCheckOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var random = new Random(unchecked((seed * 1_000_003) + (index * 10_007) + run));
+        var errors = new (float, float, float)[shots];
+        for (var i = 0; i < shots; i++)
+        {
+            errors[i] = (Normal(random) * options.AimNoiseDegrees, Normal(random) * options.PowerNoiseShare, Normal(random) * options.WaitNoiseSeconds);
+        }
+
+        return errors;
+    }
+
+    /// <summary>
+    /// The last shot as a player would take it from where the ball came to lie: turned and
+    /// stretched by how the hole's bearing and distance moved from where the recorded line left it.
+    /// </summary>
+    public static Vector2 Reaim(Vector2 pull, Vector2 recordedLie, Vector2 lie, Vector2 hole)
+    {
+        var was = hole - recordedLie;
+        var now = hole - lie;
+        if (was.Length() < 0.5f || now.Length() < 0.01f)
+        {
+            return pull;
+        }
+
+        var turn = MathF.Atan2(now.Y, now.X) - MathF.Atan2(was.Y, was.X);
+        var turned = Vector2.Transform(pull, Matrix3x2.CreateRotation(turn));
+        var length = Math.Clamp(pull.Length() * now.Length() / was.Length(), ShortestPull, FullPull);
+        return Vector2.Normalize(turned) * length;
+    }
+
+    private static float Normal(Random random)
+    {
+        // Box–Muller; 1 - u keeps the logarithm off zero.
+        var u = 1.0 - random.NextDouble();
+        var v = random.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u)) * Math.Cos(2.0 * Math.PI * v));
+    }
+
+    private static bool Timed(StageEntry entry) => Period(entry.Data!) > 0f || entry.Solution!.Shots.Any(s => s.Delay > 0f);
+
+    private static void AddShiftedJitter(List<Action<Template[]>> jobs, Runner runner, StageCheckResult r, StageEntry entry, StageCheckOptions options)
+    {
+        // With nothing moving and no waits, when the shot comes makes no difference.
+        if (!Timed(entry))
+        {
+            return;
+        }
+
+        var shots = entry.Solution!.Shots;
+        r.ShiftRuns = options.JitterRuns;
+        var cleared = new int[2];
+        for (var run = 0; run < options.JitterRuns; run++)
+        {
+            var seed = (options.Seed * 7919) + (r.Index * 131) + run + 5000;
+            for (var side = 0; side < 2; side++)
+            {
+                var slot = side;
+                var shift = side == 0 ? -options.WaitShiftSeconds : options.WaitShiftSeconds;
+                List<SolutionShot> moved = [.. shots.Select(s => new SolutionShot { Pull = s.Pull, Delay = MathF.Max(0f, s.Delay + shift) })];
+                jobs.Add(t =>
+                {
+                    if (Clears(t, r.Index, moved, Jitter(seed, options)))
+                    {
+                        Interlocked.Increment(ref cleared[slot]);
+                    }
+                });
+            }
+        }
+
+        runner.After(() =>
+        {
+            r.EarlyCleared = cleared[0];
+            r.LateCleared = cleared[1];
+        });
+    }
+
+    private static void AddNoiseRuns(List<Action<Template[]>> jobs, Runner runner, StageCheckResult r, StageEntry entry, StageCheckOptions options)
+    {
+        var shots = entry.Solution!.Shots;
+        var last = shots.Count - 1;
+        var hole = StageLoader.ToVector(entry.Data!.Hole.Position);
+        var lies = r.BallBeforeShot;
+        var cleared = new int[2];
+        r.NoiseRuns = options.NoiseRuns;
+        foreach (var chunk in Enumerable.Range(0, options.NoiseRuns).Chunk(10))
+        {
+            jobs.Add(t =>
+            {
+                foreach (var run in chunk)
+                {
+                    var errors = Noise(options.Seed, r.Index, run, shots.Count, options);
+                    List<SolutionShot> played = [.. shots.Select((s, i) => new SolutionShot { Pull = s.Pull, Delay = MathF.Max(0f, s.Delay + errors[i].Wait) })];
+                    Vector2 Shaky(int i, Vector2 pull) => Turn(pull, errors[i].Aim) * (1f + errors[i].Power);
+                    var plain = PlayOnce(t, r.Index, played, null, (_, i, pull) => Shaky(i, pull));
+                    if (plain)
+                    {
+                        Interlocked.Increment(ref cleared[0]);
+                    }
+
+                    // With one shot there is nothing to aim again: the ball lies where it started.
+                    var again = last == 0 ? plain : PlayOnce(t, r.Index, played, null, (s, i, pull) =>
+                        Shaky(i, i == last && lies.Count > last ? Reaim(pull, lies[last], s.BallPosition, hole) : pull));
+                    if (again)
+                    {
+                        Interlocked.Increment(ref cleared[1]);
+                    }
+                }
+            });
+        }
+
+        runner.After(() =>
+        {
+            r.NoiseCleared = cleared[0];
+            r.ReaimCleared = cleared[1];
+        });
+    }
+
+    private static void AddCycleScan(List<Action<Template[]>> jobs, Runner runner, StageCheckResult r, StageEntry entry, int shot, StageCheckOptions options)
+    {
+        var cycle = Cycle(entry.Data!);
+        if (cycle <= 0f || options.CycleSamples <= 0)
+        {
+            return;
+        }
+
+        var shots = entry.Solution!.Shots;
+        var delay = shots[shot].Delay;
+        var cleared = new int[1];
+        var samples = options.CycleSamples;
+        foreach (var chunk in Enumerable.Range(0, samples).Chunk(6))
+        {
+            jobs.Add(t =>
+            {
+                foreach (var k in chunk)
+                {
+                    if (Clears(t, r.Index, WithDelay(shots, shot, delay + (k * cycle / samples))))
+                    {
+                        Interlocked.Increment(ref cleared[0]);
+                    }
+                }
+            });
+        }
+
+        runner.After(() => r.Cycles.Add(new ShotCycle(shot, cycle, samples, cleared[0])));
+    }
+
+    private static void AddHudChecks(List<Action<Template[]>> jobs, Runner runner, StageCheckResult r, StageEntry entry, StageCheckOptions options)
+    {
+        if (!options.CheckHud)
+        {
+            return;
+        }
+
+        var found = new List<string>[options.HudWindows.Count];
+        for (var w = 0; w < options.HudWindows.Count; w++)
+        {
+            var slot = w;
+            var (width, height) = options.HudWindows[w];
+            jobs.Add(t => found[slot] = UnderHud(t, r.Index, entry.Data!, entry.Solution!.Shots, width, height));
+        }
+
+        runner.After(() => r.UnderHud.AddRange(found.Where(f => f is not null).SelectMany(f => f)));
+    }
+
+    /// <summary>
+    /// Plays the solution in a window of the given size and names whatever lies under the coin
+    /// chip, the shot counter or the camera pad at the intro's end and after each shot.
+    /// </summary>
+    public static List<string> UnderHud(Template[] templates, int index, StageData data, IReadOnlyList<SolutionShot> shots, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(shots);
+        var found = new List<string>();
+        using var s = new GameSession(templates, index, unsaved: true);
+        s.Host.Engine.ScreenWidth = width;
+        s.Host.Engine.ScreenHeight = height;
+        if (!s.WaitForGate(15f))
+        {
+            return found;
+        }
+
+        var objects = StageCheckGeometry.ObjectBounds(data);
+        var hole = StageLoader.ToVector(data.Hole.Position);
+        void Look(string when)
+        {
+            var cam = s.Field.Camera;
+            Rect OnScreen(Vector2 min, Vector2 max)
+            {
+                var a = cam.WorldToScreenPoint(new Vector3(min, 0f));
+                var b = cam.WorldToScreenPoint(new Vector3(max, 0f));
+                return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            }
+
+            var covers = new List<(string Name, Rect Rect)>
+            {
+                ("the coin chip", ChipOf(s.Hud.Wallet.Transform)),
+                ("the shot counter", ChipOf(s.Hud.ShotCounter.Transform)),
+            };
+            if (s.Field.CameraMover.go_cameraMover is { ActiveInHierarchy: true } && s.Field.CameraMover.GetComponent<RectTransform>() is { } pad)
+            {
+                covers.Add(("the camera pad", pad.ScreenRect));
+            }
+
+            var things = new List<(string Name, Rect Rect)>
+            {
+                ("the ball", OnScreen(s.BallPosition - new Vector2(BallExtent), s.BallPosition + new Vector2(BallExtent))),
+                ("the hole", OnScreen(hole - new Vector2(CupExtent), hole + new Vector2(CupExtent))),
+                ("the flag", OnScreen(hole + FlagLow, hole + FlagHigh)),
+            };
+            things.AddRange(objects.Select(o => (o.Name, OnScreen(o.Min, o.Max))));
+            foreach (var (name, rect) in things)
+            {
+                foreach (var (cover, over) in covers)
+                {
+                    if (rect.Intersect(over) is { Width: > 0f, Height: > 0f })
+                    {
+                        found.Add($"{name} under {cover} at {width}x{height} {when}");
+                    }
+                }
+            }
+        }
+
+        Look("at the intro's end");
+        for (var i = 0; i < shots.Count; i++)
+        {
+            if (!s.GateOpen)
+            {
+                break;
+            }
+
+            if (shots[i].Delay > 0f)
+            {
+                s.Host.RunSeconds(shots[i].Delay);
+                if (!s.GateOpen)
+                {
+                    break;
+                }
+            }
+
+            s.Pull(StageLoader.ToVector(shots[i].Pull));
+            s.Host.RunUntil(() => s.Finished || s.GateOpen, 30f);
+            if (s.Finished)
+            {
+                break;
+            }
+
+            // The camera eases back to the ball once it rests; look where the player will.
+            s.Host.RunSeconds(0.6f);
+            Look($"after shot {i + 1}");
+        }
+
+        return found;
+    }
+
+    private static Rect ChipOf(Transform label) =>
+        label.Parent?.GameObject.GetComponent<RectTransform>() is { } chip ? chip.ScreenRect : default;
+
+    private static void JudgeDifficulty(StageCheckResult r, StageCheckOptions options)
+    {
+        if (!r.SolutionClears)
+        {
+            return;
+        }
+
+        if (r.NoiseClearShare is float noise)
+        {
+            if (noise < options.MinNoiseClear)
+            {
+                r.Faults.Add(new StageFault(StageFaultKind.NoiseClear, Invariant($"{noise:0%} of replays with an unsteady hand clear (needs {options.MinNoiseClear:0%})")));
+            }
+
+            if (r.NoiseBar is [var low, var high] && (noise < low || noise > high))
+            {
+                r.Faults.Add(new StageFault(StageFaultKind.NoiseClear, Invariant($"{noise:0%} of replays with an unsteady hand clear; the stage's bar is {low:0%} to {high:0%}")));
+            }
+        }
+
+        if (r.ShiftRuns > 0 && (r.EarlyCleared < r.ShiftRuns || r.LateCleared < r.ShiftRuns))
+        {
+            r.Faults.Add(new StageFault(StageFaultKind.WaitShift, Invariant($"with waits {options.WaitShiftSeconds * 1000f:0} ms early the solution clears {r.EarlyCleared} of {r.ShiftRuns} uneven replays, late {r.LateCleared} of {r.ShiftRuns}")));
+        }
+
+        foreach (var c in r.Cycles.Where(c => c.Share < options.MinCycleShare - 1e-4f))
+        {
+            r.Faults.Add(new StageFault(StageFaultKind.CycleShare, Invariant($"shot {c.Shot + 1} clears over {c.Share:0%} of its {c.CycleSeconds:0.0} s cycle (needs {options.MinCycleShare:0%})")));
+        }
+
+        foreach (var place in r.UnderHud)
+        {
+            r.Faults.Add(new StageFault(StageFaultKind.UnderHud, place));
+        }
+    }
+
+    /// <summary>
+    /// The sawtooth, judged wherever the run holds the stages it compares: each band's last stage
+    /// is its hardest, and each band opens easier than the one before it closed.
+    /// </summary>
+    private static void JudgeCurve(List<StageCheckResult> results, int stageCount, StageCheckOptions options)
+    {
+        var size = options.BandSize;
+        if (size < 2)
+        {
+            return;
+        }
+
+        var byIndex = results.Where(r => r.NoiseClearShare is not null).ToDictionary(r => r.Index);
+        for (var start = 0; start + size <= stageCount; start += size)
+        {
+            var band = Enumerable.Range(start, size).ToList();
+            if (byIndex.TryGetValue(start + size - 1, out var last) && band.All(byIndex.ContainsKey))
+            {
+                var easier = band.SkipLast(1).Where(i => byIndex[i].NoiseClearShare < last.NoiseClearShare).ToList();
+                if (easier.Count > 0)
+                {
+                    last.Faults.Add(new StageFault(StageFaultKind.Curve, Invariant($"the band's last stage clears {last.NoiseClearShare:0%} of unsteady replays, yet stage {easier[0]:00} of its band clears only {byIndex[easier[0]].NoiseClearShare:0%}")));
+                }
+            }
+
+            if (start > 0 && byIndex.TryGetValue(start, out var opener) && byIndex.TryGetValue(start - 1, out var closer) && opener.NoiseClearShare <= closer.NoiseClearShare)
+            {
+                opener.Faults.Add(new StageFault(StageFaultKind.Curve, Invariant($"the band opens at {opener.NoiseClearShare:0%} of unsteady replays, no easier than the last band closed ({closer.NoiseClearShare:0%})")));
+            }
+        }
+    }
+}
