@@ -13,9 +13,10 @@ namespace PocketPutt.Bench;
 /// <summary>
 /// Whole headless frames of a stage in play (game logic, physics, interface), each collecting its
 /// draw list and making the window's draw-or-keep decision, as a window frame does short of the GL
-/// drawing. Stage 16 has the most course objects of the shipped stages (a pad, six bumpers, four
-/// coins), 24 a pad, a jumper and coins, 25 a mover; "every-kind" is stage 16 with a spinner, a
-/// mover, a turning pad and a jumper added, so each kind of course object runs at once.
+/// drawing. Stage 39 is the busiest shipped stage (twenty course objects: eight coins, six bumpers,
+/// two jumpers, a spinner, a mover, a pad and a pickup), 16 the busiest of the early ones (a pad, six
+/// bumpers, four coins), 24 a pad, a jumper and coins, 25 a mover; "every-kind" is stage 16 with a
+/// spinner, a mover, a turning pad and a jumper added, so each kind of course object runs at once.
 /// <para>
 /// At rest the ball waits for a shot while the objects move, spin and glint. Rolling, it is pushed
 /// hard every few seconds and bounces among walls and bumpers; the hole is switched off so it rolls
@@ -39,7 +40,7 @@ public class GameFrameBench
     private GameSession? _session;
     private int _frames;
 
-    [Params("stage16", "stage24", "stage25", "every-kind")]
+    [Params("stage16", "stage24", "stage25", "stage39", "every-kind")]
     public string Stage { get; set; } = "stage16";
 
     [Params(false, true)]

@@ -8,6 +8,9 @@ namespace PocketPutt.Window.Tests;
 /// <summary>Starts the built game as a separate process, the way a player's launch does.</summary>
 public static class GameProcess
 {
+    /// <summary>The published game binary to launch instead of the built game's assembly, if set.</summary>
+    public const string GameBinaryVariable = "POCKETPUTT_GAME_BINARY";
+
     /// <summary>How long a launch may run before it counts as hung: long, for a machine under load.</summary>
     public static readonly TimeSpan HungAfter = TimeSpan.FromMinutes(5);
 
@@ -23,9 +26,11 @@ public static class GameProcess
     /// </summary>
     public static ProcessStartInfo StartInfo(string dataDir, string? display)
     {
-        var psi = new ProcessStartInfo("dotnet", [GamePath])
+        // A packaged game (the published native binary) is tested in place of the built one when named.
+        var binary = Environment.GetEnvironmentVariable(GameBinaryVariable);
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(binary) ? "dotnet" : Path.GetFullPath(binary), string.IsNullOrEmpty(binary) ? [GamePath] : [])
         {
-            WorkingDirectory = Path.GetDirectoryName(GamePath)!,
+            WorkingDirectory = Path.GetDirectoryName(string.IsNullOrEmpty(binary) ? GamePath : Path.GetFullPath(binary))!,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

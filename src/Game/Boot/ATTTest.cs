@@ -33,6 +33,6 @@ public sealed class ATTTest : Component
             Prefs.SetBool("isAskedATT", true);
         }
 
-        Invoke(nameof(SceneMoveATT), f_moveDelay);
+        Invoke(SceneMoveATT, f_moveDelay);
     }
 }

@@ -314,7 +314,7 @@ public sealed class GotUIMgr : Component
 
         Tweens.Fade(imgFade, 0f, 0.3f).SetDelay(0.3f).OnComplete(() => imgFade.GameObject.SetActive(false));
         Tweens.Scale(img_ball.Transform, 0f, 0.2f).SetDelay(0.3f).OnComplete(() => img_ball.GameObject.SetActive(false));
-        Invoke(nameof(GetBtnShow), 0.3f);
+        Invoke(GetBtnShow, 0.3f);
         gotchaMachine.CheckIfNoBalls();
     }
 
@@ -335,13 +335,13 @@ public sealed class GotUIMgr : Component
         Instance = this;
         tmp_coin.Text = Format(GameDataManager.Instance?.i_coin ?? 0);
         i_price = FirstPrice;
-        Invoke(nameof(GetBtnShow), 0.5f);
+        Invoke(GetBtnShow, 0.5f);
     }
 
     protected override void OnDisable()
     {
         // A show still waiting would pop the buttons up on a hidden screen.
-        CancelInvoke(nameof(GetBtnShow));
+        CancelInvoke(GetBtnShow);
     }
 
     protected override void OnDestroy()

@@ -32,7 +32,7 @@ public sealed class BallPlusObj : Component
             }
         }
 
-        Invoke(nameof(EndUP), EndDelay);
+        Invoke(EndUP, EndDelay);
     }
 
     public void EndUP() => GameObject.SetActive(false);

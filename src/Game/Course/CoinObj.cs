@@ -55,7 +55,7 @@ public sealed class CoinObj : Component
 
         go_effect?.SetActive(true);
 
-        Invoke(nameof(CoinRemove), RemoveDelay);
+        Invoke(CoinRemove, RemoveDelay);
         INGameUIManager.Instance?.CoinValueChange(Value, Vector2.Zero, false);
     }
 

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
@@ -62,7 +61,8 @@ public static class CourseArt
     private static readonly Lazy<Sprite> PivotSprite = new(DrawPivot);
 
     // Baked art is immutable, so one cache serves every engine; engines on several threads fill it.
-    private static readonly ConcurrentDictionary<string, (Sprite Sprite, Vector2 Centre)> ShapeCache = new(StringComparer.Ordinal);
+    // Held weakly: a stage's shapes go with it once nothing draws them.
+    private static readonly WeakArtCache<string, Vector2> ShapeCache = new(StringComparer.Ordinal);
 
     public static Sprite CoinFace => CoinFaceSprite.Value;
 
@@ -226,14 +226,12 @@ public static class CourseArt
     /// </summary>
     internal static (Sprite Sprite, Vector2 Centre) Cached(string key, CourseShape shape, Action<PixelImage, Func<Vector2, Vector2>, float> paint, float margin = 0.25f)
     {
-        if (ShapeCache.TryGetValue(key, out var hit))
+        return ShapeCache.GetOrBake(key, () =>
         {
-            return hit;
-        }
-
-        var half = shape.Kind == CourseShapeKind.Circle ? new Vector2(shape.Radius) : shape.Size / 2f;
-        var (sprite, centre, _) = StageArt.AreaImage(key, shape.Centre - half, shape.Centre + half, margin, Units.PixelsPerUnit, paint);
-        return ShapeCache.GetOrAdd(key, (sprite, centre));
+            var half = shape.Kind == CourseShapeKind.Circle ? new Vector2(shape.Radius) : shape.Size / 2f;
+            var (sprite, centre, _) = StageArt.AreaImage(key, shape.Centre - half, shape.Centre + half, margin, Units.PixelsPerUnit, paint);
+            return (sprite, centre);
+        });
     }
 
     private static Sprite SoftDisc(string name, float radiusPx, float blurPx, float alpha, Color? color = null)

@@ -37,12 +37,6 @@ public static class CourseObjectFactory
 
     public static readonly IReadOnlyList<string> Types = ["coin", "plus", "minus", "pushPad", "jumper", "mover", "spinner", "slope", "water"];
 
-    private static readonly JsonSerializerOptions ShapeOptions = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Checks one object of a stage file without building it; throws <see cref="StageLoadException"/>.</summary>
     public static void Validate(CourseObjectData data, string fileName, int index) => _ = Read(data, fileName, index);
 
@@ -451,7 +445,7 @@ public static class CourseObjectFactory
             ShapeData? s;
             try
             {
-                s = e.ValueKind == JsonValueKind.Object ? e.Deserialize<ShapeData>(ShapeOptions) : null;
+                s = e.ValueKind == JsonValueKind.Object ? e.Deserialize(StageJson.Default.ShapeData) : null;
             }
             catch (JsonException ex)
             {

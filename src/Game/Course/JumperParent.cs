@@ -48,7 +48,7 @@ public sealed class JumperParent : Component
         }
 
         go_effect?.SetActive(true);
-        Invoke(nameof(AnimOut), AnimOutDelay);
+        Invoke(AnimOut, AnimOutDelay);
     }
 
     /// <summary>The size a used entry ring and exit settle at, greyed, where they were.</summary>

@@ -12,14 +12,15 @@ namespace PocketPutt.Game.Course;
 /// <summary>
 /// Builds one stage's object tree from its file: the stage info, start and camera markers, the
 /// hole with its flag, bunkers, walls with colliders, the turf and, on the first stage, the hint.
-/// Stage-sized images are drawn the first time the stage is built and reused on every retry.
+/// Stage-sized images are drawn when the stage is built and reused on its retries while it is shown.
 /// </summary>
 public sealed class StageBuilder
 {
     private readonly StageData _data;
-    private readonly List<(Sprite Sprite, Vector2 Centre, float Scale)> _turfArt = [];
-    private readonly Dictionary<int, (Sprite Sprite, Vector2 Centre, float Scale)> _bunkerArt = [];
-    private readonly Dictionary<int, (Sprite Sprite, Vector2 Centre, float Scale)> _wallArt = [];
+    // Kept only while the stage is shown, for its retries: the next stage's build lets them go.
+    private readonly WeakArtCache<int, (Vector2 Centre, float Scale)> _turfArt = new();
+    private readonly WeakArtCache<int, (Vector2 Centre, float Scale)> _bunkerArt = new();
+    private readonly WeakArtCache<int, (Vector2 Centre, float Scale)> _wallArt = new();
 
     private readonly string _fileName;
 
@@ -160,39 +161,38 @@ public sealed class StageBuilder
     private void BuildTurf(Transform root)
     {
         var turf = Child(root, "Turf");
-        if (_turfArt.Count == 0)
+        for (var i = 0; i < _data.Turf.Count; i++)
         {
-            foreach (var shape in _data.Turf)
-            {
-                var outline = shape.Polygon is { } poly ? Points(poly)
-                    : shape.Box is { } box ? [.. BoxCorners(box)]
-                    : shape.Polyline is { } line ? Points(line)
-                    : null;
-                if (shape.Circle is { } circle)
-                {
-                    var c = StageLoader.ToVector(circle.Center);
-                    var r = new Vector2(circle.Radius);
-                    _turfArt.Add(StageArt.AreaImage("turf", c - r, c + r, 0.1f, StageArt.AreaPixelsPerUnit, (img, px, ppu) =>
-                        Art.DrawCircle(img, px(c), circle.Radius * ppu, StageArt.Turf)));
-                    continue;
-                }
-
-                var (min, max) = Bounds(outline!);
-                _turfArt.Add(StageArt.AreaImage("turf", min, max, 0.1f, StageArt.AreaPixelsPerUnit, (img, px, ppu) =>
-                {
-                    StageArt.FillPolygon(img, outline!, px, StageArt.TurfEdge);
-                    StageArt.FillPolygon(img, outline!, px, StageArt.Turf, insetPx: 0.25f * ppu, feather: 6f);
-                    StageArt.MowStripes(img, min, max, px, 1.5f);
-                }));
-            }
-        }
-
-        for (var i = 0; i < _turfArt.Count; i++)
-        {
-            var (sprite, centre, scale) = _turfArt[i];
+            var shape = _data.Turf[i];
+            var (sprite, (centre, scale)) = _turfArt.GetOrBake(i, () => Placed(TurfArea(shape)));
             Draw(turf, $"Turf{i}", sprite, centre, scale, StageArt.TurfOrder);
         }
     }
+
+    private static (Sprite, Vector2, float) TurfArea(ShapeData shape)
+    {
+        if (shape.Circle is { } circle)
+        {
+            var c = StageLoader.ToVector(circle.Center);
+            var r = new Vector2(circle.Radius);
+            return StageArt.AreaImage("turf", c - r, c + r, 0.1f, StageArt.AreaPixelsPerUnit, (img, px, ppu) =>
+                Art.DrawCircle(img, px(c), circle.Radius * ppu, StageArt.Turf));
+        }
+
+        var outline = shape.Polygon is { } poly ? Points(poly)
+            : shape.Box is { } box ? [.. BoxCorners(box)]
+            : Points(shape.Polyline!);
+        var (min, max) = Bounds(outline);
+        return StageArt.AreaImage("turf", min, max, 0.1f, StageArt.AreaPixelsPerUnit, (img, px, ppu) =>
+        {
+            StageArt.FillPolygon(img, outline, px, StageArt.TurfEdge);
+            StageArt.FillPolygon(img, outline, px, StageArt.Turf, insetPx: 0.25f * ppu, feather: 6f);
+            StageArt.MowStripes(img, min, max, px, 1.5f);
+        });
+    }
+
+    private static (Sprite Sprite, (Vector2 Centre, float Scale) Placement) Placed((Sprite Sprite, Vector2 Centre, float Scale) art) =>
+        (art.Sprite, (art.Centre, art.Scale));
 
     private void BuildBunkers(Transform root)
     {
@@ -225,15 +225,10 @@ public sealed class StageBuilder
             t.GameObject.AddComponent(collider);
             t.GameObject.AddComponent(new BunkerObj());
 
-            if (!_bunkerArt.TryGetValue(i, out var art))
-            {
-                art = shape.Circle is { } c2
-                    ? CircleArea("sand", StageLoader.ToVector(c2.Center), c2.Radius, StageArt.SandRim, StageArt.Sand)
-                    : PolygonArea("sand", outline!, StageArt.SandRim, StageArt.Sand, null);
-                _bunkerArt[i] = art;
-            }
-
-            Draw(holder, $"Sand{i}", art.Sprite, art.Centre, art.Scale, StageArt.BunkerOrder);
+            var (sprite, (centre, scale)) = _bunkerArt.GetOrBake(i, () => Placed(shape.Circle is { } c2
+                ? CircleArea("sand", StageLoader.ToVector(c2.Center), c2.Radius, StageArt.SandRim, StageArt.Sand)
+                : PolygonArea("sand", outline!, StageArt.SandRim, StageArt.Sand, null)));
+            Draw(holder, $"Sand{i}", sprite, centre, scale, StageArt.BunkerOrder);
         }
     }
 
@@ -298,31 +293,21 @@ public sealed class StageBuilder
                 var c = StageLoader.ToVector(circle.Center);
                 t.LocalPosition = new Vector3(c, 0f);
                 t.GameObject.AddComponent(new CircleCollider2D { Radius = circle.Radius, Material = material });
-                if (!_wallArt.TryGetValue(i, out var art))
+                var r = new Vector2(circle.Radius);
+                var (sprite, (centre, scale)) = _wallArt.GetOrBake(i, () => Placed(StageArt.AreaImage("post", c - r, c + r, 0.25f, Units.PixelsPerUnit, (img, px, ppu) =>
                 {
-                    var r = new Vector2(circle.Radius);
-                    art = StageArt.AreaImage("post", c - r, c + r, 0.25f, Units.PixelsPerUnit, (img, px, ppu) =>
-                    {
-                        Art.DrawCircle(img, px(c) + new Vector2(5f, 9f), circle.Radius * ppu, Color.Black.WithAlpha(0.3f), ArtBlend.Over, 14f);
-                        Art.DrawCircle(img, px(c), circle.Radius * ppu, StageArt.WallEdge);
-                        Art.DrawCircle(img, px(c), (circle.Radius * ppu) - 4f, StageArt.Wall);
-                    });
-                    _wallArt[i] = art;
-                }
-
-                Draw(holder, $"WallArt{i}", art.Sprite, art.Centre, art.Scale, StageArt.WallOrder);
+                    Art.DrawCircle(img, px(c) + new Vector2(5f, 9f), circle.Radius * ppu, Color.Black.WithAlpha(0.3f), ArtBlend.Over, 14f);
+                    Art.DrawCircle(img, px(c), circle.Radius * ppu, StageArt.WallEdge);
+                    Art.DrawCircle(img, px(c), (circle.Radius * ppu) - 4f, StageArt.Wall);
+                })));
+                Draw(holder, $"WallArt{i}", sprite, centre, scale, StageArt.WallOrder);
             }
             else
             {
                 var pts = Points(wall.Polygon!);
                 t.GameObject.AddComponent(new PolygonCollider2D { Points = [.. pts], Material = material });
-                if (!_wallArt.TryGetValue(i, out var art))
-                {
-                    art = PolygonArea("block", pts, StageArt.WallEdge, StageArt.Wall, Color.Black.WithAlpha(0.3f));
-                    _wallArt[i] = art;
-                }
-
-                Draw(holder, $"WallArt{i}", art.Sprite, art.Centre, art.Scale, StageArt.WallOrder);
+                var (sprite, (centre, scale)) = _wallArt.GetOrBake(i, () => Placed(PolygonArea("block", pts, StageArt.WallEdge, StageArt.Wall, Color.Black.WithAlpha(0.3f))));
+                Draw(holder, $"WallArt{i}", sprite, centre, scale, StageArt.WallOrder);
             }
         }
     }

@@ -12,6 +12,7 @@ public static class ObjectProps
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        TypeInfoResolver = StageJson.Default,
     };
 
     /// <summary>Keys that hold a position in the world (moved with the object).</summary>
@@ -34,7 +35,7 @@ public static class ObjectProps
     public static void SetPoint(CourseObjectData o, string key, Vector2 p)
     {
         ArgumentNullException.ThrowIfNull(o);
-        o.Properties[key] = JsonSerializer.SerializeToElement(new[] { Round(p.X), Round(p.Y) });
+        o.Properties[key] = JsonSerializer.SerializeToElement(new[] { Round(p.X), Round(p.Y) }, StageJson.Default.SingleArray);
     }
 
     public static float? Number(CourseObjectData o, string key)
@@ -46,7 +47,7 @@ public static class ObjectProps
     public static void SetNumber(CourseObjectData o, string key, float value)
     {
         ArgumentNullException.ThrowIfNull(o);
-        o.Properties[key] = JsonSerializer.SerializeToElement(Round(value));
+        o.Properties[key] = JsonSerializer.SerializeToElement(Round(value), StageJson.Default.Single);
     }
 
     public static bool? Bool(CourseObjectData o, string key)
@@ -58,7 +59,7 @@ public static class ObjectProps
     public static void SetBool(CourseObjectData o, string key, bool value)
     {
         ArgumentNullException.ThrowIfNull(o);
-        o.Properties[key] = JsonSerializer.SerializeToElement(value);
+        o.Properties[key] = JsonSerializer.SerializeToElement(value, StageJson.Default.Boolean);
     }
 
     public static ShapeData? Shape(CourseObjectData o)
@@ -71,7 +72,7 @@ public static class ObjectProps
 
         try
         {
-            return e.Deserialize<ShapeData>(ShapeOptions);
+            return e.Deserialize(StageJson.TypeInfo<ShapeData>(ShapeOptions));
         }
         catch (JsonException)
         {
@@ -82,7 +83,7 @@ public static class ObjectProps
     public static void SetShape(CourseObjectData o, ShapeData shape)
     {
         ArgumentNullException.ThrowIfNull(o);
-        o.Properties["shape"] = JsonSerializer.SerializeToElement(shape, ShapeOptions);
+        o.Properties["shape"] = JsonSerializer.SerializeToElement(shape, StageJson.TypeInfo<ShapeData>(ShapeOptions));
     }
 
     /// <summary>Rounds to a thousandth of a unit, so edited files hold tidy numbers.</summary>

@@ -85,8 +85,6 @@ public sealed class StageCheckOptions
 /// <summary>A stage to check: its file name, what loaded of it, and why it did not if it did not.</summary>
 public sealed record StageEntry(string File, StageData? Data, StageSolution? Solution, StageLoadException? Error)
 {
-    private static readonly JsonSerializerOptions SolutionOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     /// <summary>Every stage file of a folder with its recorded solution, in play order.</summary>
     public static List<StageEntry> LoadFolder(string folder) => [.. StageLoader.StageFiles(folder).Select(Load)];
 
@@ -112,7 +110,7 @@ public sealed record StageEntry(string File, StageData? Data, StageSolution? Sol
         {
             var data = StageLoader.Parse(stageJson, fileName);
             StageRegistry.CheckCourseObjects(data, fileName);
-            var solution = solutionJson is null ? null : JsonSerializer.Deserialize<StageSolution>(solutionJson, SolutionOptions);
+            var solution = solutionJson is null ? null : JsonSerializer.Deserialize(solutionJson, StageJson.Lenient.StageSolution);
             return new StageEntry(fileName, data, solution, null);
         }
         catch (StageLoadException e)

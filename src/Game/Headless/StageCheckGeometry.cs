@@ -23,8 +23,6 @@ public static class StageCheckGeometry
     /// <summary>How deep two outlines must cut into each other before it counts; touching is fine.</summary>
     public const float Slack = 0.01f;
 
-    private static readonly JsonSerializerOptions ShapeOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
-
     /// <summary>Half the visible width and height of the game camera, in world units.</summary>
     public static Vector2 HalfView => new(PlayfieldBuilder.CameraSize * ViewAspect, PlayfieldBuilder.CameraSize);
 
@@ -108,7 +106,7 @@ public static class StageCheckGeometry
         var waters = data.Objects
             .Select((o, i) => (Object: o, Index: i))
             .Where(x => x.Object.Type == "water")
-            .Select(x => (Place: $"$.objects[{x.Index}] (water)", Area: Outline.FromShape(x.Object.Properties["shape"].Deserialize<ShapeData>(ShapeOptions)!)))
+            .Select(x => (Place: $"$.objects[{x.Index}] (water)", Area: Outline.FromShape(x.Object.Properties["shape"].Deserialize(StageJson.Lenient.ShapeData)!)))
             .ToList();
         if (waters.Count == 0)
         {
@@ -211,9 +209,9 @@ public static class StageCheckGeometry
     /// </summary>
     private static (List<Outline> Footprints, List<Vector2> Centres) Footprints(CourseObjectData o)
     {
-        Vector2 Point(string key) => o.Properties[key].Deserialize<float[]>() is { Length: 2 } p ? StageLoader.ToVector(p) : Vector2.Zero;
+        Vector2 Point(string key) => o.Properties[key].Deserialize(StageJson.Lenient.SingleArray) is { Length: 2 } p ? StageLoader.ToVector(p) : Vector2.Zero;
         float Number(string key, float fallback) => o.Properties.TryGetValue(key, out var e) ? e.GetSingle() : fallback;
-        Outline Shape() => Outline.FromShape(o.Properties["shape"].Deserialize<ShapeData>(ShapeOptions)!);
+        Outline Shape() => Outline.FromShape(o.Properties["shape"].Deserialize(StageJson.Lenient.ShapeData)!);
 
         switch (o.Type)
         {

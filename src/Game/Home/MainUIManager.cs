@@ -110,7 +110,7 @@ public sealed class MainUIManager : Component
         imgCurtain.GameObject.SetActive(true);
         imgCurtain.Color = Color.Black;
         Tweens.Fade(imgCurtain, 0f, 0.5f);
-        Invoke(nameof(CurtainOff), 0.5f);
+        Invoke(CurtainOff, 0.5f);
     }
 
     private void CurtainOff() => imgCurtain?.GameObject.SetActive(false);

@@ -26,7 +26,7 @@ public sealed class RatePopup : Component
     {
         Tweens.Fade(img_fade, 0f, 0.2f);
         Tweens.Scale(tr_popup, 0f, 0.2f);
-        Invoke(nameof(SettActiveFalse), 0.3f);
+        Invoke(SettActiveFalse, 0.3f);
     }
 
     public void GetRate()

@@ -70,8 +70,8 @@ public sealed class StoreManager : Component
         go_loading.SetActive(true);
 
         // A second purchase during a running one restarts the time-out rather than stacking a second one.
-        CancelInvoke(nameof(LoadingTimedOut));
-        Invoke(nameof(LoadingTimedOut), LoadingTimeout);
+        CancelInvoke(LoadingTimedOut);
+        Invoke(LoadingTimedOut, LoadingTimeout);
     }
 
     /// <summary>Timed call: no answer came; the player is told the purchase did not go through.</summary>
@@ -147,7 +147,7 @@ public sealed class StoreManager : Component
 
     public void InvokeLoadingOff()
     {
-        CancelInvoke(nameof(LoadingTimedOut));
+        CancelInvoke(LoadingTimedOut);
         LoadingOFF();
     }
 

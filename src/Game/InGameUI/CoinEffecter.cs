@@ -45,7 +45,7 @@ public sealed class CoinEffecter : Component
             Tweens.Move(coin, new Vector3(x, y, 0f), 0.3f).OnComplete(() => FlyToGoal(icon));
         }
 
-        Invoke(nameof(InvokeInActive), 1f);
+        Invoke(InvokeInActive, 1f);
     }
 
     public void CoinPosInit()

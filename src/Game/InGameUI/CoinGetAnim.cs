@@ -33,7 +33,7 @@ public sealed class CoinGetAnim : Component
             Tweens.Move(coin, new Vector3(x, y, 0f), 0.25f);
         }
 
-        Invoke(nameof(MoveToTarget), 0.3f);
+        Invoke(MoveToTarget, 0.3f);
     }
 
     public void MoveToTarget()
@@ -53,7 +53,7 @@ public sealed class CoinGetAnim : Component
             }
         }
 
-        Invoke(nameof(ActiveOff), 0.3f);
+        Invoke(ActiveOff, 0.3f);
     }
 
     public void ActiveOff()

@@ -337,7 +337,7 @@ public sealed class INGameUIManager : Component
         Tweens.Kill(imgCurtain);
         imgCurtain.Color = Color.Black;
         Tweens.Fade(imgCurtain, 0f, 0.5f);
-        Invoke(nameof(CurtainOff), 0.5f);
+        Invoke(CurtainOff, 0.5f);
     }
 
     public void CurtainOff() => imgCurtain?.GameObject.SetActive(false);

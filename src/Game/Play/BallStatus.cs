@@ -63,6 +63,7 @@ public sealed class BallStatus : Component
 
             // Until the first shot, the start is where a hazard sends the ball back to.
             _shotFrom = new Vector2(p.X, p.Y);
+            Rest();
         }
 
         // A developer scene gives the ball its look already, with its own power.
@@ -216,6 +217,7 @@ public sealed class BallStatus : Component
     {
         BallInit();
         isMoving = false;
+        Rest();
         var game = InGameManager.Instance;
 
         // The gate opens once the camera shows where the ball came to rest.
@@ -261,6 +263,19 @@ public sealed class BallStatus : Component
         }
     }
 
+    /// <summary>
+    /// A ball that has stopped dead waits for its shot asleep, so the physics step does not test it
+    /// against the walls and areas it sits by; a shot, a push or an obstacle moving into it wakes it.
+    /// One still creeping is left awake: its last slow roll is part of how the next shot plays.
+    /// </summary>
+    private void Rest()
+    {
+        if (rb2d is { } body && body.Velocity == Vector2.Zero)
+        {
+            body.Sleep();
+        }
+    }
+
     public void MoveStop()
     {
         if (rb2d is not null)
@@ -294,7 +309,7 @@ public sealed class BallStatus : Component
         isMoving = false;
         GameObject.SetActive(true);
         Transform.LocalScale = new Vector3(1f, 1f, 0f);
-        Invoke(nameof(BallLoad), LoadDelay);
+        Invoke(BallLoad, LoadDelay);
     }
 
     protected override void OnCollisionEnter2D(Collision2D collision) => SoundManager.Instance?.PlayEffect("hit");

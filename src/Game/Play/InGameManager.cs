@@ -117,7 +117,7 @@ public sealed class InGameManager : Component
         isClearStageNow = false;
         isEnableToShooting = false;
         StageLoad();
-        Invoke(nameof(GameStart), GameStartDelay);
+        Invoke(GameStart, GameStartDelay);
     }
 
     protected override void OnDestroy()

@@ -73,7 +73,7 @@ public static class BootScenes
             .AddCurve("Ball", AnimatedProperty.Scale, new Keyframe(0f, 0f), new Keyframe(0.15f, 0f, Ease.OutBack), new Keyframe(0.4f, 1f))
             .AddCurve("Ball", AnimatedProperty.PositionY, new Keyframe(0f, 260f), new Keyframe(0.15f, 260f, Ease.OutBounce), new Keyframe(0.5f, -120f))
             .AddCurve("BallShadow", AnimatedProperty.ScaleX, new Keyframe(0f, 0f), new Keyframe(0.15f, 0.2f, Ease.OutQuad), new Keyframe(0.5f, 1f))
-            .AddEvent(LoadingScene.TitleSeconds, nameof(LoadingScene.SceneMove));
+            .AddEvent<LoadingScene>(LoadingScene.TitleSeconds, nameof(LoadingScene.SceneMove));
         var animation = screen.GameObject.AddComponent(new PocketPutt.Platform.Animation.Animation { Clip = clip });
 
         // The first pose hides the title until the managers are awake and it plays.

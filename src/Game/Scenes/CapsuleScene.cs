@@ -239,12 +239,12 @@ public static class CapsuleScene
             .AddCurve(RaysName, AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(1.1f, 0f), new Keyframe(1.3f, 0.85f), new Keyframe(1.75f, 0.85f), new Keyframe(2f, 0f))
             .AddCurve(RaysName, AnimatedProperty.Scale, new Keyframe(0f, 0.3f), new Keyframe(1.1f, 0.3f, Ease.OutBack), new Keyframe(1.4f, 1.7f))
             .AddCurve(RaysName, AnimatedProperty.Rotation, new Keyframe(0f, 0f), new Keyframe(2f, 80f))
-            .AddEvent(0.05f, nameof(GotchaAnimator.BGFadeStart))
-            .AddEvent(0.4f, nameof(GotchaAnimator.SoundPlayer), 0)
-            .AddEvent(0.7f, nameof(GotchaAnimator.SoundPlayer), 1)
-            .AddEvent(1.1f, nameof(GotchaAnimator.SoundPlayer), 2)
-            .AddEvent(1.35f, nameof(GotchaAnimator.SoundPlayer), 3)
-            .AddEvent(1.9f, nameof(GotchaAnimator.GetUIStart));
+            .AddEvent<GotchaAnimator>(0.05f, nameof(GotchaAnimator.BGFadeStart))
+            .AddEvent<GotchaAnimator>(0.4f, nameof(GotchaAnimator.SoundPlayer), 0)
+            .AddEvent<GotchaAnimator>(0.7f, nameof(GotchaAnimator.SoundPlayer), 1)
+            .AddEvent<GotchaAnimator>(1.1f, nameof(GotchaAnimator.SoundPlayer), 2)
+            .AddEvent<GotchaAnimator>(1.35f, nameof(GotchaAnimator.SoundPlayer), 3)
+            .AddEvent<GotchaAnimator>(1.9f, nameof(GotchaAnimator.GetUIStart));
         var animator = obj.AddComponent<Animator>().AddState(GotchaAnimator.PlayState, clip);
 
         return obj.AddComponent(new GotchaAnimator

@@ -121,14 +121,15 @@ public static class HomeScene
         DailyBuilder.Build(home.Transform, root, loader, new Vector2(0f, 545f));
         GameArt.Button(CapsuleButtonName, home.Transform, Anchors.Centre, new Vector2(0f, -850f), "Capsules", ButtonStyle.Primary(new Vector2(330f, 140f), 56f), capsules.GetBtnOpen);
 
-        var curtain = GameArt.Image(GameArt.FillWindow("Curtain", root), null, Color.Black, blocksPointer: true);
+        // The curtain only fades the screen in: a press while it fades goes to what is beneath.
+        var curtain = GameArt.Image(GameArt.FillWindow("Curtain", root), null, Color.Black, blocksPointer: false);
         var coins = GameArt.CoinFly(CoinFlyName, root, walletIcon, CoinIcons);
 
         // The intro ends by offering the rate popup, once the screen has come in.
         var intro = new AnimationClip("HomeIntro", 0.7f)
             .AddCurve(TitleName, AnimatedProperty.Scale, new Keyframe(0f, 0.6f, Ease.OutBack), new Keyframe(0.45f, 1f))
             .AddCurve(PlayButtonName, AnimatedProperty.Scale, new Keyframe(0f, 0f), new Keyframe(0.15f, 0f, Ease.OutBack), new Keyframe(0.55f, 1f))
-            .AddEvent(0.7f, nameof(MainUIManager.RatePopupOpen));
+            .AddEvent<MainUIManager>(0.7f, nameof(MainUIManager.RatePopupOpen));
         home.GameObject.AddComponent(new MainUIManager
         {
             ratePopup = rate,

@@ -297,11 +297,11 @@ public sealed class AdManager : Component
                 GameDataManager.Instance?.AdRewardOwed(screen.AdReward);
             }
 
-            Invoke(nameof(RewardSuccessEdningCoin), 0.2f);
+            Invoke(RewardSuccessEdningCoin, 0.2f);
         }
         else if (i_rewardADType is 1 or 2)
         {
-            Invoke(nameof(RewardType), 0.2f);
+            Invoke(RewardType, 0.2f);
         }
 
         i_rewardADType = -1;

@@ -27,14 +27,6 @@ public static class StageLoader
 {
     public const string SolutionSuffix = ".solution.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>The stages folder inside the assets folder.</summary>
     public static string StagesFolder => Path.Combine(Engine.CurrentOrNull?.AssetsRoot ?? Engine.DefaultAssetsRoot, "Stages");
 
@@ -140,7 +132,7 @@ public static class StageLoader
         StageData? data;
         try
         {
-            data = JsonSerializer.Deserialize<StageData>(json, Options);
+            data = JsonSerializer.Deserialize(json, StageJson.Default.StageData);
         }
         catch (JsonException ex)
         {
@@ -170,7 +162,7 @@ public static class StageLoader
         StageSolution? solution;
         try
         {
-            solution = JsonSerializer.Deserialize<StageSolution>(File.ReadAllText(path), Options);
+            solution = JsonSerializer.Deserialize(File.ReadAllText(path), StageJson.Default.StageSolution);
         }
         catch (JsonException ex)
         {

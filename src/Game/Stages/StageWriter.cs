@@ -17,27 +17,19 @@ public static class StageWriter
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { SkipReadOnly } },
-    };
-
-    // Reads without the loader's checks: the editor keeps stages that do not load yet.
-    private static readonly JsonSerializerOptions ReadOptions = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
+        TypeInfoResolver = StageJson.Default.WithAddedModifier(SkipReadOnly),
     };
 
     public static string Write(StageData stage)
     {
         ArgumentNullException.ThrowIfNull(stage);
-        return JsonSerializer.Serialize(stage, Options) + "\n";
+        return JsonSerializer.Serialize(stage, StageJson.TypeInfo<StageData>(Options)) + "\n";
     }
 
     public static string Write(StageSolution solution)
     {
         ArgumentNullException.ThrowIfNull(solution);
-        return JsonSerializer.Serialize(solution, Options) + "\n";
+        return JsonSerializer.Serialize(solution, StageJson.TypeInfo<StageSolution>(Options)) + "\n";
     }
 
     /// <summary>A deep copy, through the file format.</summary>
@@ -46,7 +38,8 @@ public static class StageWriter
     /// <summary>Reads a stage's text with no checks beyond its JSON form; null parts become empty.</summary>
     public static StageData ReadUnchecked(string json)
     {
-        var data = JsonSerializer.Deserialize<StageData>(json, ReadOptions) ?? new StageData();
+        // Read without the loader's checks: the editor keeps stages that do not load yet.
+        var data = JsonSerializer.Deserialize(json, StageJson.Lenient.StageData) ?? new StageData();
         data.Turf ??= [];
         data.Walls ??= [];
         data.Bunkers ??= [];

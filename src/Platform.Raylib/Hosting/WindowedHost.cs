@@ -132,6 +132,9 @@ public sealed class WindowedHost : IDisposable
     private bool _wasMinimized;
     private int _stalledFrames;
     private string? _firstFrameOf;
+
+    // The scene the draw list was collected from: a load applied at the end of a frame shows from the next.
+    private string? _drawnScene;
     private string? _tidyAfter;
     private long _keptAfterTidy;
 
@@ -142,7 +145,11 @@ public sealed class WindowedHost : IDisposable
         Engine = new Engine(_options.Seed);
         Engine.MakeCurrent();
         Engine.Scenes.LogLoads = Log.Write;
-        Engine.RenderHook = () => Pipeline.Collect(DrawList);
+        Engine.RenderHook = () =>
+        {
+            Pipeline.Collect(DrawList);
+            _drawnScene = Engine.Scenes.ActiveScene.Name;
+        };
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
@@ -464,7 +471,7 @@ public sealed class WindowedHost : IDisposable
 
         // Swaps, waits for the target frame rate and polls input.
         Raylib.EndDrawing();
-        if (_firstFrameOf is string scene)
+        if (_firstFrameOf is string scene && scene == _drawnScene)
         {
             _firstFrameOf = null;
             Log.Write($"Host: first frame of \"{scene}\" presented {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch");

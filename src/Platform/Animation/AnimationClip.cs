@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Tweening;
 
 namespace PocketPutt.Platform.Animation;
@@ -95,8 +98,56 @@ public enum AnimationEventParameter
     String,
 }
 
-/// <summary>A call made when playback crosses <see cref="Time"/>: a public operation by name on the animator's object.</summary>
-public sealed record AnimationEvent(float Time, string FunctionName, AnimationEventParameter Parameter = AnimationEventParameter.None, int IntValue = 0, float FloatValue = 0f, string? StringValue = null);
+/// <summary>
+/// A call made when playback crosses <see cref="Time"/>: a public operation of <see cref="Receiver"/>,
+/// sent to every component of that type on the animator's object. The operation is found when the
+/// event is added, so a misspelt name fails at once and an ahead-of-time build keeps the operation.
+/// </summary>
+public sealed class AnimationEvent
+{
+    internal AnimationEvent(float time, string functionName, Type receiver, MethodInfo method, AnimationEventParameter parameter, int intValue, float floatValue, string? stringValue)
+    {
+        Time = time;
+        FunctionName = functionName;
+        Receiver = receiver;
+        Method = method;
+        Parameter = parameter;
+        IntValue = intValue;
+        FloatValue = floatValue;
+        StringValue = stringValue;
+    }
+
+    public float Time { get; }
+
+    public string FunctionName { get; }
+
+    /// <summary>The component type whose operation is called.</summary>
+    public Type Receiver { get; }
+
+    public AnimationEventParameter Parameter { get; }
+
+    public int IntValue { get; }
+
+    public float FloatValue { get; }
+
+    public string? StringValue { get; }
+
+    internal MethodInfo Method { get; }
+
+    internal static AnimationEvent Create([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type receiver, float time, string functionName, AnimationEventParameter parameter, int intValue = 0, float floatValue = 0f, string? stringValue = null)
+    {
+        Type[] types = parameter switch
+        {
+            AnimationEventParameter.Int => [typeof(int)],
+            AnimationEventParameter.Float => [typeof(float)],
+            AnimationEventParameter.String => [typeof(string)],
+            _ => Type.EmptyTypes,
+        };
+        var method = receiver.GetMethod(functionName, BindingFlags.Public | BindingFlags.Instance, types)
+            ?? throw new ArgumentException($"{receiver.Name} has no public operation {functionName}({string.Join(", ", types.Select(t => t.Name))}) for an animation event.", nameof(functionName));
+        return new AnimationEvent(time, functionName, receiver, method, parameter, intValue, floatValue, stringValue);
+    }
+}
 
 /// <summary>
 /// Keyframed curves and timed events over a length in seconds. Build one in code:
@@ -132,20 +183,25 @@ public sealed class AnimationClip
         return this;
     }
 
-    public AnimationClip AddEvent(float time, string functionName) => AddEvent(new AnimationEvent(time, functionName));
+    /// <summary>Calls <typeparamref name="T"/>'s public operation <paramref name="functionName"/> at <paramref name="time"/>.</summary>
+    public AnimationClip AddEvent<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(float time, string functionName)
+        where T : Component =>
+        AddEvent(AnimationEvent.Create(typeof(T), time, functionName, AnimationEventParameter.None));
 
-    public AnimationClip AddEvent(float time, string functionName, int value) =>
-        AddEvent(new AnimationEvent(time, functionName, AnimationEventParameter.Int, IntValue: value));
+    public AnimationClip AddEvent<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(float time, string functionName, int value)
+        where T : Component =>
+        AddEvent(AnimationEvent.Create(typeof(T), time, functionName, AnimationEventParameter.Int, intValue: value));
 
-    public AnimationClip AddEvent(float time, string functionName, float value) =>
-        AddEvent(new AnimationEvent(time, functionName, AnimationEventParameter.Float, FloatValue: value));
+    public AnimationClip AddEvent<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(float time, string functionName, float value)
+        where T : Component =>
+        AddEvent(AnimationEvent.Create(typeof(T), time, functionName, AnimationEventParameter.Float, floatValue: value));
 
-    public AnimationClip AddEvent(float time, string functionName, string value) =>
-        AddEvent(new AnimationEvent(time, functionName, AnimationEventParameter.String, StringValue: value));
+    public AnimationClip AddEvent<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] T>(float time, string functionName, string value)
+        where T : Component =>
+        AddEvent(AnimationEvent.Create(typeof(T), time, functionName, AnimationEventParameter.String, stringValue: value));
 
-    public AnimationClip AddEvent(AnimationEvent animationEvent)
+    private AnimationClip AddEvent(AnimationEvent animationEvent)
     {
-        ArgumentNullException.ThrowIfNull(animationEvent);
         if (animationEvent.Time < 0f || animationEvent.Time > Length)
         {
             throw new ArgumentOutOfRangeException(nameof(animationEvent), $"Event '{animationEvent.FunctionName}' at {animationEvent.Time}s lies outside clip '{Name}' ({Length}s).");

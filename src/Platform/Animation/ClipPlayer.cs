@@ -14,8 +14,6 @@ namespace PocketPutt.Platform.Animation;
 /// </summary>
 internal sealed class ClipPlayer(Component owner)
 {
-    private static readonly Dictionary<(Type, string, AnimationEventParameter), MethodInfo?> MethodCache = [];
-
     private Binding[] _bindings = [];
     private float _time;
     private int _nextEvent;
@@ -157,8 +155,7 @@ internal sealed class ClipPlayer(Component owner)
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            var method = FindMethod(c.GetType(), ev.FunctionName, ev.Parameter);
-            if (method is null || c.IsDestroyed)
+            if (!ev.Receiver.IsInstanceOfType(c) || c.IsDestroyed)
             {
                 continue;
             }
@@ -175,7 +172,7 @@ internal sealed class ClipPlayer(Component owner)
             try
             {
                 // Without the flag reflection would hide the game's exception inside its own.
-                method.Invoke(c, BindingFlags.DoNotWrapExceptions, null, args, null);
+                ev.Method.Invoke(c, BindingFlags.DoNotWrapExceptions, null, args, null);
             }
             catch (Exception ex) when (ex is not FrameCallbackException)
             {
@@ -186,28 +183,6 @@ internal sealed class ClipPlayer(Component owner)
         if (!received)
         {
             Log.Write($"Animation event '{ev.FunctionName}' at {ev.Time}s of clip '{Clip?.Name}' has no receiver on '{obj.Name}'.");
-        }
-    }
-
-    private static MethodInfo? FindMethod(Type type, string name, AnimationEventParameter parameter)
-    {
-        var key = (type, name, parameter);
-        lock (MethodCache)
-        {
-            if (!MethodCache.TryGetValue(key, out var method))
-            {
-                Type[] types = parameter switch
-                {
-                    AnimationEventParameter.Int => [typeof(int)],
-                    AnimationEventParameter.Float => [typeof(float)],
-                    AnimationEventParameter.String => [typeof(string)],
-                    _ => Type.EmptyTypes,
-                };
-                method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, types);
-                MethodCache[key] = method;
-            }
-
-            return method;
         }
     }
 

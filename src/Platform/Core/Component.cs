@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using PocketPutt.Platform.Physics;
 using PocketPutt.Platform.Scheduling;
 
@@ -110,18 +111,23 @@ public abstract class Component
 
     public void StopAllCoroutines() => BoundEngine?.Coroutines.StopAll(this);
 
-    /// <summary>Calls this component's parameterless operation <paramref name="methodName"/> after a delay in seconds.</summary>
-    public void Invoke(string methodName, float delaySeconds) => Engine.TimedCalls.Schedule(this, methodName, delaySeconds, -1f);
+    /// <summary>
+    /// Calls <paramref name="call"/> (an operation of this component, say <c>Invoke(CurtainOff, 0.5f)</c>)
+    /// after a delay in seconds; it is dropped if this component is destroyed first.
+    /// </summary>
+    public void Invoke(Action call, float delaySeconds, [CallerArgumentExpression(nameof(call))] string name = "") =>
+        Engine.TimedCalls.Schedule(this, call, name, delaySeconds, -1f);
 
     /// <summary>Calls the operation after a delay, then again every <paramref name="repeatSeconds"/>.</summary>
-    public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
-        Engine.TimedCalls.Schedule(this, methodName, delaySeconds, repeatSeconds);
+    public void InvokeRepeating(Action call, float delaySeconds, float repeatSeconds, [CallerArgumentExpression(nameof(call))] string name = "") =>
+        Engine.TimedCalls.Schedule(this, call, name, delaySeconds, repeatSeconds);
 
-    public void CancelInvoke(string methodName) => BoundEngine?.TimedCalls.Cancel(this, methodName);
+    /// <summary>Cancels the pending calls of the operation on this component.</summary>
+    public void CancelInvoke(Action call) => BoundEngine?.TimedCalls.Cancel(this, call);
 
     public void CancelInvoke() => BoundEngine?.TimedCalls.Cancel(this, null);
 
-    public bool IsInvoking(string methodName) => BoundEngine?.TimedCalls.IsPending(this, methodName) ?? false;
+    public bool IsInvoking(Action call) => BoundEngine?.TimedCalls.IsPending(this, call) ?? false;
 
     protected internal virtual void Awake()
     {

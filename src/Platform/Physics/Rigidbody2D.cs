@@ -204,6 +204,22 @@ public sealed class Rigidbody2D : Component
     /// <summary>Adds a force (mass × units/s²) for the next step.</summary>
     public void AddForce(Vector2 force) => Body?.ApplyForce(force.ToAether());
 
+    /// <summary>
+    /// Puts a still body to sleep until a push, a new velocity or something moving into it wakes it:
+    /// the physics step then leaves its contacts with still things alone. Bodies never fall asleep
+    /// by themselves.
+    /// </summary>
+    public void Sleep()
+    {
+        if (Body is not null && _bodyType == BodyType2D.Dynamic && !_hasTarget)
+        {
+            Body.Awake = false;
+        }
+    }
+
+    /// <summary>True while the body sleeps (see <see cref="Sleep"/>).</summary>
+    public bool IsSleeping => Body is { Awake: false };
+
     /// <summary>Changes the velocity at once by impulse / mass, applied at the centre of mass.</summary>
     public void AddImpulse(Vector2 impulse) => Body?.ApplyLinearImpulse(impulse.ToAether());
 

@@ -1,17 +1,15 @@
-using System.Reflection;
 using PocketPutt.Platform.Core;
 
 namespace PocketPutt.Platform.Scheduling;
 
 /// <summary>
-/// Calls a component's parameterless operation by name after a delay. The name is resolved
-/// when the call is scheduled, so a misspelt name fails at once for the developer.
+/// Calls a component's operation after a delay. The call is held as a delegate, so the compiler
+/// checks the operation exists and an ahead-of-time build keeps it; the name is only for messages.
+/// A call is known by its delegate: the same operation on the same component cancels or matches.
 /// Calls due in the same frame run in the order they fall due, then in scheduling order.
 /// </summary>
 public sealed class TimedCallScheduler
 {
-    private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = [];
-
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _due = [];
     private long _sequence;
@@ -19,20 +17,20 @@ public sealed class TimedCallScheduler
 
     public int Count => _entries.Count;
 
-    internal void Schedule(Component owner, string methodName, float delay, float repeat)
+    internal void Schedule(Component owner, Action call, string name, float delay, float repeat)
     {
+        ArgumentNullException.ThrowIfNull(call);
         _now = Engine.CurrentOrNull?.Time ?? _now;
-        var method = Resolve(owner.GetType(), methodName);
-        _entries.Add(new Entry(owner, methodName, method, _now + Math.Max(0f, delay), repeat, _sequence++));
+        _entries.Add(new Entry(owner, call, string.IsNullOrEmpty(name) ? call.GetType().Name : name, _now + Math.Max(0f, delay), repeat, _sequence++));
     }
 
-    internal void Cancel(Component owner, string? methodName)
+    internal void Cancel(Component owner, Action? call)
     {
-        _entries.RemoveAll(e => e.Owner == owner && (methodName is null || e.Name == methodName));
+        _entries.RemoveAll(e => e.Owner == owner && (call is null || e.Call.Equals(call)));
     }
 
-    internal bool IsPending(Component owner, string methodName) =>
-        _entries.Exists(e => e.Owner == owner && e.Name == methodName);
+    internal bool IsPending(Component owner, Action call) =>
+        _entries.Exists(e => e.Owner == owner && e.Call.Equals(call));
 
     internal void Run(float now)
     {
@@ -82,8 +80,7 @@ public sealed class TimedCallScheduler
 
             try
             {
-                // Without the flag reflection would hide the game's exception inside its own.
-                e.Method.Invoke(e.Owner, BindingFlags.DoNotWrapExceptions, null, null, null);
+                e.Call();
             }
             catch (Exception ex) when (ex is not FrameCallbackException)
             {
@@ -92,36 +89,13 @@ public sealed class TimedCallScheduler
         }
     }
 
-    private static MethodInfo Resolve(Type type, string name)
-    {
-        lock (MethodCache)
-        {
-            if (MethodCache.TryGetValue((type, name), out var cached))
-            {
-                return cached;
-            }
-
-            for (var t = type; t is not null; t = t.BaseType)
-            {
-                var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-                if (m is not null)
-                {
-                    MethodCache[(type, name)] = m;
-                    return m;
-                }
-            }
-        }
-
-        throw new ArgumentException($"{type.Name} has no parameterless operation named '{name}' to call later.", nameof(name));
-    }
-
-    private sealed class Entry(Component owner, string name, MethodInfo method, float dueAt, float repeat, long sequence)
+    private sealed class Entry(Component owner, Action call, string name, float dueAt, float repeat, long sequence)
     {
         public Component Owner { get; } = owner;
 
-        public string Name { get; } = name;
+        public Action Call { get; } = call;
 
-        public MethodInfo Method { get; } = method;
+        public string Name { get; } = name;
 
         public float DueAt { get; set; } = dueAt;
 

@@ -41,12 +41,12 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(eventName);
         ArgumentException.ThrowIfNullOrWhiteSpace(parameterName);
-        var line = JsonSerializer.Serialize(new Dictionary<string, object>
-        {
-            ["time"] = DateTimeOffset.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
-            ["event"] = eventName,
-            ["params"] = new Dictionary<string, int> { [parameterName] = value },
-        });
+        var line = JsonSerializer.Serialize(
+            new AnalyticsLine(
+                DateTimeOffset.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+                eventName,
+                new Dictionary<string, int> { [parameterName] = value }),
+            ServiceJson.Default.AnalyticsLine);
         Interlocked.Increment(ref _count);
         _lines.Writer.TryWrite(line);
     }

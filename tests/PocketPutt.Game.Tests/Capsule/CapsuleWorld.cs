@@ -41,7 +41,7 @@ public sealed class CapsuleWorld : IDisposable
     /// <summary>Opens the screen with the home button and waits for the draw button to show.</summary>
     public CapsuleWorld Open()
     {
-        // The home screen's curtain takes every press until it has faded.
+        // Past the home screen's curtain and intro, as a player's first press would be.
         Home.Run(0.6f);
         Home.Tap(Node(HomeScene.CapsuleButtonName));
         Home.Run(1f);

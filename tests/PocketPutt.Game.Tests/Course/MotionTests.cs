@@ -46,14 +46,36 @@ public sealed class MotionTests : IDisposable
         Assert.Equal(node.Position.X, body.Position.X, 3);
     }
 
-    [Fact]
-    public void AMovingObstacleShovesTheBall()
+    // A ball waiting for its shot sleeps; whatever moves into it wakes it and shoves it all the same.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMovingObstacleShovesTheBall(bool asleep)
     {
         _w.Add("""{ "type": "mover", "shape": { "box": { "center": [0, 0], "size": [1, 3] } }, "from": [0, 0], "to": [6, 0], "f_moveSpeed": 1, "f_moveDelay": 0 }""");
         _w.Place(new Vector2(3f, 0f));
+        if (asleep)
+        {
+            _w.Body.Sleep();
+            Assert.True(_w.Body.IsSleeping);
+        }
+
         _w.Host.RunSeconds(1.6f);
 
         Assert.True(_w.BallAt.X > 6f, $"ball at {_w.BallAt}");
+        Assert.False(_w.Body.IsSleeping);
+    }
+
+    [Fact]
+    public void ASpinnerSweepsASleepingBallAside()
+    {
+        _w.Add("""{ "type": "spinner", "shape": { "box": { "center": [1.5, 0], "size": [3, 0.4] } }, "center": [0, 0], "f_rotSpeed": 90 }""");
+        _w.Place(new Vector2(0f, 2f));
+        _w.Body.Sleep();
+        _w.Host.RunSeconds(1.5f);
+
+        Assert.False(_w.Body.IsSleeping);
+        Assert.True(Vector2.Distance(_w.BallAt, new Vector2(0f, 2f)) > 0.5f, $"ball at {_w.BallAt}");
     }
 
     [Theory]

@@ -33,6 +33,17 @@ public sealed class WalletAndCoinFlyTests : IDisposable
     }
 
     [Fact]
+    public void APressWhileTheCurtainFadesReachesTheButtonBeneath()
+    {
+        _home.Enter();
+        _home.Run(0.2f);
+        Assert.True(_home.Main.imgCurtain!.GameObject.ActiveSelf);
+
+        _home.Tap(_home.Find<RectTransform>(HomeScene.SettingsButtonName));
+        Assert.True(_home.Settings.rt_popup.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void ACreditIsSavedAtOnceAndCountedUpAfterAPause()
     {
         _home.World.Store.SetInt("i_coin", 250);

@@ -23,6 +23,18 @@ public sealed class BallAndHoleTests
     }
 
     [Fact]
+    public void TheBallWaitsForItsFirstShotAsleepAndTheShotWakesIt()
+    {
+        using var s = new GameSession(TestStages.Registry(TestStages.Box(new(0, -5), new(0, 8))));
+        Assert.True(s.WaitForGate(5f));
+        Assert.True(s.Field.BallBody.IsSleeping);
+
+        s.Pull(new Vector2(0f, -200f));
+        Assert.False(s.Field.BallBody.IsSleeping);
+        Assert.True(s.Host.RunUntil(() => s.BallPosition.Y > -4f, 1f), $"ball at {s.BallPosition}");
+    }
+
+    [Fact]
     public void RestDetectionReopensTheGateWithNormalDamping()
     {
         using var s = new GameSession(TestStages.Registry(TestStages.Box(new(0, -5), new(0, 8))));

@@ -44,8 +44,8 @@ public sealed class ClipPathTests
         var clip = new AnimationClip("Broken", 1f)
             .AddCurve("Child", AnimatedProperty.Scale, new Keyframe(0f, 1f))
             .AddCurve("Child/Gone", AnimatedProperty.Scale, new Keyframe(0f, 1f))
-            .AddEvent(0.5f, nameof(Animation.Stop))
-            .AddEvent(1f, "NoSuchHandler");
+            .AddEvent<Animation>(0.5f, nameof(Animation.Stop))
+            .AddEvent<Animator>(1f, nameof(Animator.Stop));
         owner.AddComponent(new Animation { Clip = clip });
 
         var (found, faults) = Check(Engine.Current.Scenes.ActiveScene);
@@ -53,7 +53,7 @@ public sealed class ClipPathTests
         Assert.Equal(["Broken"], found);
         Assert.Equal(2, faults.Count);
         Assert.Contains(faults, f => f.Contains("'Child/Gone'", StringComparison.Ordinal));
-        Assert.Contains(faults, f => f.Contains("'NoSuchHandler'", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("calls 'Stop'", StringComparison.Ordinal));
     }
 
     /// <summary>Builds <paramref name="scene"/> over the managers it needs and checks it before its first frame.</summary>
@@ -149,15 +149,6 @@ public sealed class ClipPathTests
         return clips;
     }
 
-    private static bool HasReceiver(GameObject obj, AnimationEvent ev)
-    {
-        Type[] parameters = ev.Parameter switch
-        {
-            AnimationEventParameter.Int => [typeof(int)],
-            AnimationEventParameter.Float => [typeof(float)],
-            AnimationEventParameter.String => [typeof(string)],
-            _ => Type.EmptyTypes,
-        };
-        return obj.Components.Any(c => c.GetType().GetMethod(ev.FunctionName, BindingFlags.Public | BindingFlags.Instance, parameters) is not null);
-    }
+    private static bool HasReceiver(GameObject obj, AnimationEvent ev) =>
+        obj.Components.Any(ev.Receiver.IsInstanceOfType);
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using PocketPutt.Game.Course;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Scenes;
@@ -129,15 +128,7 @@ public sealed class SceneClipsTests
 
         foreach (var ev in clip.Events)
         {
-            Type[] parameters = ev.Parameter switch
-            {
-                AnimationEventParameter.Int => [typeof(int)],
-                AnimationEventParameter.Float => [typeof(float)],
-                AnimationEventParameter.String => [typeof(string)],
-                _ => Type.EmptyTypes,
-            };
-            var received = player.GameObject.Components.Any(c =>
-                c.GetType().GetMethod(ev.FunctionName, BindingFlags.Public | BindingFlags.Instance, parameters) is not null);
+            var received = player.GameObject.Components.Any(ev.Receiver.IsInstanceOfType);
             if (!received)
             {
                 problems.Add($"Clip '{clip.Name}' on '{player.Name}' sends '{ev.FunctionName}', which nothing on '{player.Name}' receives.");

@@ -30,7 +30,7 @@ public sealed class StoreTests : IDisposable
         // The overlay and its time-out wait for the confirm: the sheet may sit there for long.
         _home.Run(5f);
         Assert.False(Store.go_loading.ActiveInHierarchy);
-        Assert.False(Store.IsInvoking(nameof(StoreManager.LoadingTimedOut)));
+        Assert.False(Store.IsInvoking(Store.LoadingTimedOut));
         Tap(PurchaseSheet.Current!.ConfirmButton);
         Assert.True(Store.go_loading.ActiveInHierarchy);
         _home.Run(0.9f);
@@ -39,7 +39,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(2750, _home.Data.i_coin);
         Assert.Equal(2750, _home.World.Store.GetInt("i_coin", -1));
         Assert.False(Store.go_loading.ActiveInHierarchy);
-        Assert.False(Store.IsInvoking(nameof(StoreManager.LoadingTimedOut)));
+        Assert.False(Store.IsInvoking(Store.LoadingTimedOut));
         Assert.Empty(Purchases.Ledger.Pending);
 
     }

@@ -47,9 +47,9 @@ public sealed class AnimatorTests : IDisposable
         .AddCurve("Panel", AnimatedProperty.Alpha, new Keyframe(0, 0), new Keyframe(1, 1))
         .AddCurve("Panel/Title", AnimatedProperty.PositionY, new Keyframe(0.25f, -100), new Keyframe(0.75f, 0))
         .AddCurve("Panel/Title", AnimatedProperty.PositionX, new Keyframe(0, 10, Ease.InQuad), new Keyframe(1, 30))
-        .AddEvent(0f, "Ping")
-        .AddEvent(0.5f, "Count", 7)
-        .AddEvent(1f, "Say", "done");
+        .AddEvent<Receiver>(0f, "Ping")
+        .AddEvent<Receiver>(0.5f, "Count", 7)
+        .AddEvent<Receiver>(1f, "Say", "done");
 
     [Theory]
     [InlineData(0, 0f, 0f, -100f, 10f)]
@@ -152,8 +152,8 @@ public sealed class AnimatorTests : IDisposable
         var (animator, receiver, panel, _, _) = MakePopup();
         animator.AddState("Pulse", new AnimationClip("Pulse", 0.5f, loop: true)
             .AddCurve("Panel", AnimatedProperty.Rotation, new Keyframe(0, 0), new Keyframe(0.5f, 90))
-            .AddEvent(0f, "Ping")
-            .AddEvent(0.5f, "Weigh", 2.5f));
+            .AddEvent<Receiver>(0f, "Ping")
+            .AddEvent<Receiver>(0.5f, "Weigh", 2.5f));
         animator.Play("Pulse");
         _host.Step(75);
 
@@ -168,7 +168,7 @@ public sealed class AnimatorTests : IDisposable
     {
         var (animator, receiver, panel, _, _) = MakePopup();
         receiver.Animator = animator;
-        animator.AddState("Open", new AnimationClip("Open", 0.25f).AddEvent(0.25f, "GoIdle").AddEvent(0.25f, "Ping"));
+        animator.AddState("Open", new AnimationClip("Open", 0.25f).AddEvent<Receiver>(0.25f, "GoIdle").AddEvent<Receiver>(0.25f, "Ping"));
         animator.AddState("Idle", new AnimationClip("Idle", 1f).AddCurve("Panel", AnimatedProperty.Scale, new Keyframe(0, 3)));
         animator.Play("Open");
         _host.Step(20);
@@ -193,10 +193,10 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal("Open", animator.CurrentState);
         Assert.Equal(scale, panel.LocalScale.X);
 
-        animator.AddState("Quiet", new AnimationClip("Quiet", 0.1f).AddEvent(0f, "Missing"));
+        animator.AddState("Quiet", new AnimationClip("Quiet", 0.1f).AddEvent<LegacyAnimation>(0f, nameof(LegacyAnimation.Stop)));
         animator.Play("Quiet");
         _host.Step();
-        Assert.Contains(_log, l => l.Contains("'Missing'", StringComparison.Ordinal) && l.Contains("no receiver", StringComparison.Ordinal));
+        Assert.Contains(_log, l => l.Contains("'Stop'", StringComparison.Ordinal) && l.Contains("no receiver", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -271,10 +271,13 @@ public sealed class AnimatorTests : IDisposable
     public void ClipsRejectBadEventsAndEmptyCurves()
     {
         var clip = new AnimationClip("c", 1f);
-        Assert.Throws<ArgumentOutOfRangeException>(() => clip.AddEvent(1.5f, "Late"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => clip.AddEvent<Receiver>(1.5f, "Ping"));
+        var misspelt = Assert.Throws<ArgumentException>(() => clip.AddEvent<Receiver>(0.5f, "Pnig"));
+        Assert.Contains("Pnig", misspelt.Message);
+        Assert.Throws<ArgumentException>(() => clip.AddEvent<Receiver>(0.5f, "Ping", 3));
         Assert.Throws<ArgumentException>(() => clip.AddCurve("x", AnimatedProperty.Scale));
-        clip.AddEvent(0.8f, "B").AddEvent(0.2f, "A");
-        Assert.Equal(["A", "B"], clip.Events.Select(e => e.FunctionName));
+        clip.AddEvent<Receiver>(0.8f, "Say", "b").AddEvent<Receiver>(0.2f, "Say", "a");
+        Assert.Equal(["a", "b"], clip.Events.Select(e => e.StringValue));
     }
 
     private sealed class Receiver : Component

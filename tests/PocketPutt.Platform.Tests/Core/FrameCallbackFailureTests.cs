@@ -90,9 +90,10 @@ public sealed class FrameCallbackFailureTests : IDisposable
     [Fact]
     public void ARepeatingCallThatThrowsKeepsItsNextTurn()
     {
-        _probe.InvokeRepeating(nameof(Probe.Explode), 0.1f, 0.1f);
+        Action explode = () => _probe.Explode();
+        _probe.InvokeRepeating(explode, 0.1f, 0.1f);
         Assert.Throws<FrameCallbackException>(() => _host.RunSeconds(0.2f));
-        Assert.True(_probe.IsInvoking(nameof(Probe.Explode)));
+        Assert.True(_probe.IsInvoking(explode));
         Assert.Throws<FrameCallbackException>(() => _host.RunSeconds(0.2f));
         Assert.Equal(2, _probe.Explosions);
     }
@@ -119,8 +120,8 @@ public sealed class FrameCallbackFailureTests : IDisposable
         switch (kind)
         {
             case Kind.TimedCall:
-                _probe.Invoke(nameof(Probe.Explode), 0.05f);
-                _probe.Invoke(nameof(Probe.Ping), 0.05f);
+                _probe.Invoke(() => _probe.Explode(), 0.05f, nameof(Probe.Explode));
+                _probe.Invoke(_probe.Ping, 0.05f);
                 break;
             case Kind.Coroutine or Kind.EndOfFrameCoroutine:
                 _probe.StartCoroutine(Failing(kind == Kind.EndOfFrameCoroutine));
@@ -141,7 +142,7 @@ public sealed class FrameCallbackFailureTests : IDisposable
             case Kind.AnimationEvent:
                 // At the very end of a clip that stops there, so the later event must still fire.
                 var animator = _probe.GameObject.AddComponent<Animator>();
-                animator.AddState("Boom", new AnimationClip("Boom", 0.05f).AddEvent(0.05f, nameof(Probe.Explode)).AddEvent(0.05f, nameof(Probe.Ping)));
+                animator.AddState("Boom", new AnimationClip("Boom", 0.05f).AddEvent<Probe>(0.05f, nameof(Probe.Explode)).AddEvent<Probe>(0.05f, nameof(Probe.Ping)));
                 animator.Play("Boom");
                 break;
         }

@@ -98,42 +98,57 @@ public sealed class SchedulingTests : IDisposable
     }
 
     [Fact]
-    public void TimedCallsRunByNameAndCancelByName()
+    public void TimedCallsRunAfterTheirDelayAndCancelByOperation()
     {
-        _probe.Invoke(nameof(Probe.Ping), 0.1f);
-        _probe.Invoke(nameof(Probe.Pong), 0.2f);
-        Assert.True(_probe.IsInvoking(nameof(Probe.Ping)));
+        _probe.Invoke(_probe.Ping, 0.1f);
+        _probe.Invoke(_probe.Pong, 0.2f);
+        Assert.True(_probe.IsInvoking(_probe.Ping));
 
         _host.Step(5);
         Assert.Equal(0, _probe.Pings);
         _host.Step(1);
         Assert.Equal(1, _probe.Pings);
 
-        _probe.CancelInvoke(nameof(Probe.Pong));
+        _probe.CancelInvoke(_probe.Pong);
         _host.RunSeconds(1f);
         Assert.Equal(0, _probe.Pongs);
-        Assert.False(_probe.IsInvoking(nameof(Probe.Ping)));
+        Assert.False(_probe.IsInvoking(_probe.Ping));
     }
 
     [Fact]
     public void TimedCallsSurviveDeactivationButNotDestruction()
     {
-        _probe.Invoke(nameof(Probe.Ping), 0.1f);
+        _probe.Invoke(_probe.Ping, 0.1f);
         _probe.GameObject.SetActive(false);
         _host.RunSeconds(0.2f);
         Assert.Equal(1, _probe.Pings);
 
-        _probe.Invoke(nameof(Probe.Ping), 0.1f);
+        _probe.Invoke(_probe.Ping, 0.1f);
         GameObject.Destroy(_probe.GameObject);
         _host.RunSeconds(0.2f);
         Assert.Equal(1, _probe.Pings);
     }
 
     [Fact]
-    public void MisspeltTimedCallFailsAtOnce()
+    public void TimedCallsOfOneOperationAreToldApartByComponent()
     {
-        var ex = Assert.Throws<ArgumentException>(() => _probe.Invoke("Pnig", 1f));
-        Assert.Contains("Pnig", ex.Message);
+        var other = _probe.GameObject.AddComponent<Probe>();
+        _probe.Invoke(_probe.Ping, 0.1f);
+        other.Invoke(other.Ping, 0.1f);
+        _probe.CancelInvoke(other.Ping);
+        Assert.True(_probe.IsInvoking(_probe.Ping));
+
+        other.CancelInvoke(other.Ping);
+        _host.RunSeconds(0.2f);
+        Assert.Equal((1, 0), (_probe.Pings, other.Pings));
+    }
+
+    [Fact]
+    public void ATimedCallThatThrowsIsNamedInTheFailure()
+    {
+        _probe.Invoke(_probe.Fail, 0.05f);
+        var ex = Assert.Throws<FrameCallbackException>(() => _host.RunSeconds(0.1f));
+        Assert.Contains("'_probe.Fail'", ex.Message);
     }
 
     /// <summary>A value that is not a wait ends the routine with its name, on the first step or a later one.</summary>
@@ -183,5 +198,7 @@ public sealed class SchedulingTests : IDisposable
         public void Ping() => Pings++;
 
         public void Pong() => Pongs++;
+
+        public void Fail() => throw new InvalidOperationException("timed call failed");
     }
 }
