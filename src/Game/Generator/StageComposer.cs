@@ -279,7 +279,7 @@ public static class StageComposer
 
                     placed.Add((entry, 1.2f));
                     placed.Add((exit, 1.2f));
-                    stage.Objects.Add(Obj("jumper", ("entry", J(entry)), ("entryRadius", N(0.7f)), ("exit", J(exit)), ("line", JsonSerializer.SerializeToElement(true))));
+                    stage.Objects.Add(Obj("jumper", ("entry", J(entry)), ("entryRadius", N(0.7f)), ("exit", J(exit)), ("line", JsonSerializer.SerializeToElement(true, StageJson.Default.Boolean))));
                     return true;
                 }
 
@@ -391,20 +391,21 @@ public static class StageComposer
 
     private static float[] P(Vector2 v) => [GreenOutline.Snap(v.X), GreenOutline.Snap(v.Y)];
 
-    private static JsonElement J(Vector2 v) => JsonSerializer.SerializeToElement(P(v));
+    private static JsonElement J(Vector2 v) => JsonSerializer.SerializeToElement(P(v), StageJson.Default.SingleArray);
 
-    private static JsonElement N(float v) => JsonSerializer.SerializeToElement(float.Parse(v.ToString("0.###", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture));
+    private static JsonElement N(float v) => JsonSerializer.SerializeToElement(float.Parse(v.ToString("0.###", CultureInfo.InvariantCulture), CultureInfo.InvariantCulture), StageJson.Default.Single);
 
-    private static JsonElement Circle(Vector2 c, float r) => JsonSerializer.SerializeToElement(new ShapeData { Circle = new CircleData { Center = P(c), Radius = r } }, ShapeJson);
+    private static JsonElement Circle(Vector2 c, float r) => JsonSerializer.SerializeToElement(new ShapeData { Circle = new CircleData { Center = P(c), Radius = r } }, ShapeJson.ShapeData);
 
     private static JsonElement Box(Vector2 c, Vector2 size, float angle) => JsonSerializer.SerializeToElement(
-        new ShapeData { Box = new BoxData { Center = P(c), Size = [GreenOutline.Snap(size.X), GreenOutline.Snap(size.Y)], Angle = angle } }, ShapeJson);
+        new ShapeData { Box = new BoxData { Center = P(c), Size = [GreenOutline.Snap(size.X), GreenOutline.Snap(size.Y)], Angle = angle } }, ShapeJson.ShapeData);
 
-    private static readonly JsonSerializerOptions ShapeJson = new()
+    // Shapes inside course objects leave their absent kinds out, as the stage writer does.
+    private static readonly StageJson ShapeJson = new(new JsonSerializerOptions
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
-    };
+    });
 
     /// <summary>Points along a route, by share of its length, and sideways across its legs.</summary>
     private sealed class RoutePath(IReadOnlyList<Vector2> route, float width)

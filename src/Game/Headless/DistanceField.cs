@@ -45,7 +45,7 @@ public sealed class DistanceField
         {
             if (o.Type == "minus" && o.Properties.TryGetValue("shape", out var e))
             {
-                var shape = System.Text.Json.JsonSerializer.Deserialize<ShapeData>(e.GetRawText(), new System.Text.Json.JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+                var shape = System.Text.Json.JsonSerializer.Deserialize(e, StageJson.Lenient.ShapeData)!;
                 solids.Add(Inside(shape, null, segments));
             }
         }
