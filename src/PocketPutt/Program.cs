@@ -5,9 +5,16 @@ using PocketPutt.Platform.Hosting;
 using PocketPutt.Platform.Networks;
 using PocketPutt.Platform.Storage;
 
+// A child copy that makes one day's daily stage in the background, then leaves.
+if (args is [PocketPutt.Game.Home.DailyStages.ChildArgument, ..])
+{
+    return PocketPutt.Game.Generator.StageGenerator.RunDailyChild(args[1..]);
+}
+
 const string AssetsVariable = "POCKETPUTT_ASSETS_DIR";
 var dataFolder = SaveStore.DefaultDirectory();
 Engine? running = null;
+PocketPutt.Game.Home.DailyStages? daily = null;
 
 // The local ad networks, store and analytics keep their files beside the saved data.
 PlatformServices? services = null;
@@ -49,6 +56,9 @@ try
                 new ThreadPoolWorker(),
                 dataFolder));
             GameScenes.Register(engine);
+
+            // The daily stage is made in the background from the start, off the game loop.
+            daily = PocketPutt.Game.Home.DailyStages.StartForRun(PocketPutt.Game.Generator.StageGenerator.MakeForDaily, PocketPutt.Game.Generator.StageGenerator.Version);
             engine.Scenes.LoadSceneNow(0);
         });
     }
@@ -65,5 +75,7 @@ catch (Exception e)
 }
 finally
 {
+    // Stops a daily stage still being made, child and all.
+    daily?.Dispose();
     services?.Dispose();
 }

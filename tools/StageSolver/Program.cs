@@ -1,6 +1,5 @@
 using System.ComponentModel;
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json;
 using PocketPutt.Game.Course;
 using PocketPutt.Game.Stages;
@@ -12,9 +11,8 @@ using Spectre.Console;
 using Spectre.Console.Cli;
 
 // Finds a way to clear each stage with the starting ball and no bonus, by playing the real game
-// headless: a beam search over shots, scored by how far the ball rests from the hole around the
-// walls, less a bonus for every shot still in hand. On stages where something moves or spins,
-// each shot also gets a wait after the gate opens, so the search can time it.
+// headless (the search is the game's ShotSearch, which the stage generator uses too), and writes
+// it beside the stage once it replays from the file.
 var command = CommandLine.Read<SolveSettings>(args, "StageSolver", "Finds and records a solution for stage files by playing them headless.", c =>
 {
     c.AddCommand<CommandLine.Capture<PreviewSettings>>("preview").WithDescription("Opens one stage in a window for some frames and saves the last one as a PNG, to look at a layout.");
@@ -69,15 +67,15 @@ if (indices.Count == 0)
     indices.AddRange(Enumerable.Range(0, files.Count));
 }
 
-// A shot is worth about this much rolling: a state with a shot more in hand may rest this much farther.
-const float ShotWorth = 10f;
+var stageData = files.Select(StageLoader.LoadFile).ToList();
+var searchOptions = new ShotSearchOptions { Beam = beam, Samples = samples, Seed = seed, Threads = solve.Threads, Log = Console.WriteLine };
 
 foreach (var index in indices)
 {
-    var data = StageLoader.LoadFile(files[index]);
+    var data = stageData[index];
     var name = Path.GetFileName(files[index]);
     var watch = System.Diagnostics.Stopwatch.StartNew();
-    var found = Solve(index, data);
+    var found = ShotSearch.Solve(stageData, index, searchOptions);
     if (found is null)
     {
         Console.WriteLine($"{name}: no solution found ({watch.Elapsed.TotalSeconds:0}s)");
@@ -91,8 +89,7 @@ foreach (var index in indices)
     Directory.CreateDirectory(Path.GetDirectoryName(path)!);
     File.WriteAllText(path, JsonSerializer.Serialize(solution, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase }) + "\n");
     var back = JsonSerializer.Deserialize<StageSolution>(File.ReadAllText(path), new JsonSerializerOptions { PropertyNamingPolicy = JsonNamingPolicy.CamelCase })!;
-    var replay = Replay(index, back.Shots);
-    if (!replay.Cleared)
+    if (!ShotSearch.Replay(templates, index, back.Shots).Cleared)
     {
         File.Delete(path);
         Console.WriteLine($"{name}: the written solution does not replay; removed");
@@ -100,147 +97,6 @@ foreach (var index in indices)
     }
 
     Console.WriteLine($"{name}: {solution.Shots.Count} of {data.TurnCount} shots, timed: {solution.Shots.Any(s => s.Delay > 0)} -> {path} ({watch.Elapsed.TotalSeconds:0}s)");
-}
-
-List<SolutionShot>? Solve(int index, StageData data)
-{
-    var field = new DistanceField(data);
-    var hole = StageLoader.ToVector(data.Hole.Position);
-    var period = StageCheck.Period(data);
-    var random = new Random(seed + (index * 7919));
-    var frame = 1f / 60f;
-
-    // Untimed stages get a fixed fan of aims; timed ones random aims, each with a wait.
-    List<SolutionShot> Candidates()
-    {
-        var list = new List<SolutionShot>();
-        if (period <= 0f)
-        {
-            for (var a = 0; a < 72; a++)
-            {
-                var angle = a * MathF.PI * 2f / 72f;
-                foreach (var m in new[] { 160f, 220f, 300f, 380f, 470f, 560f, 680f, 800f })
-                {
-                    list.Add(Shot(angle, m, 0f));
-                }
-            }
-
-            return list;
-        }
-
-        for (var i = 0; i < samples; i++)
-        {
-            var angle = random.NextSingle() * MathF.PI * 2f;
-            var m = 160f + (random.NextSingle() * 640f);
-            list.Add(Shot(angle, m, random.Next((int)(period / frame)) * frame));
-        }
-
-        return list;
-    }
-
-    SolutionShot Shot(float angle, float m, float delay) => new()
-    {
-        Pull = [MathF.Round(-MathF.Cos(angle) * m) + 0f, MathF.Round(-MathF.Sin(angle) * m) + 0f],
-        Delay = MathF.Round(delay, 3),
-    };
-
-    // A close variant of a good shot: the search's second look around what worked best.
-    SolutionShot Jitter(SolutionShot s)
-    {
-        var pull = StageLoader.ToVector(s.Pull);
-        var angle = MathF.Atan2(-pull.Y, -pull.X) + ((random.NextSingle() - 0.5f) * 0.12f);
-        var m = Math.Clamp(pull.Length() * (1f + ((random.NextSingle() - 0.5f) * 0.16f)), 150f, 800f);
-        var delay = period <= 0f ? 0f : Math.Max(0f, s.Delay + ((random.Next(13) - 6) * frame));
-        return Shot(angle, m, delay);
-    }
-
-    var frontier = new List<List<SolutionShot>> { new() };
-    var most = data.TurnCount + data.Objects.Count(o => o.Type == "plus");
-    for (var depth = 0; depth < most && frontier.Count > 0; depth++)
-    {
-        var scored = new List<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)>();
-        List<SolutionShot>? Try(List<SolutionShot> prefix, SolutionShot c)
-        {
-            var shots = new List<SolutionShot>(prefix) { c };
-            var r = Replay(index, shots);
-            if (r.Cleared)
-            {
-                return shots;
-            }
-
-            // A ball still moving when time ran out took no later shots: not a state to build on.
-            if (!r.Over && r.Left > 0 && r.Ready)
-            {
-                scored.Add((field.Distance(r.At, hole) - (ShotWorth * r.Left), r.At, r.Left, shots));
-            }
-
-            return null;
-        }
-
-        foreach (var prefix in frontier)
-        {
-            foreach (var c in Candidates())
-            {
-                if (Try(prefix, c) is { } won)
-                {
-                    return won;
-                }
-            }
-        }
-
-        foreach (var best in Distinct(scored.OrderBy(s => s.Score), 8).ToList())
-        {
-            for (var j = 0; j < 16; j++)
-            {
-                if (Try(best.Shots[..^1], Jitter(best.Shots[^1])) is { } won)
-                {
-                    return won;
-                }
-            }
-        }
-
-        frontier = [.. Distinct(scored.OrderBy(s => s.Score), beam).Select(s => s.Shots)];
-        var top = scored.Count == 0 ? float.NaN : scored.Min(s => s.Score);
-        Console.WriteLine($"  stage {index} depth {depth + 1}: best score {top:0.00}, {scored.Count} live states");
-    }
-
-    return null;
-}
-
-// The best few, but not several resting in the same spot with the same shots in hand.
-static IEnumerable<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)> Distinct(
-    IEnumerable<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)> ordered, int count)
-{
-    var kept = new List<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)>();
-    foreach (var s in ordered)
-    {
-        if (kept.Count >= count)
-        {
-            break;
-        }
-
-        if (kept.All(k => k.Left != s.Left || Vector2.Distance(k.At, s.At) > 0.6f))
-        {
-            kept.Add(s);
-        }
-    }
-
-    return kept;
-}
-
-(bool Cleared, bool Over, bool Ready, int Left, Vector2 At) Replay(int index, List<SolutionShot> shots)
-{
-    using var session = new GameSession(templates, index);
-    var cleared = session.Play(shots);
-    var result = (cleared, session.Game.isGameOver, session.GateOpen, session.Hud.Hud.i_BallCountDown, session.BallPosition);
-
-    // Drawables and cameras stay listed while their objects live, so a search of thousands of
-    // replays runs out of memory unless each session's scene is torn down before the next.
-    var scenes = session.Host.Engine.Scenes;
-    scenes.Register("SolverEmpty", () => { });
-    scenes.LoadSceneNow("SolverEmpty");
-    session.Host.Step();
-    return result;
 }
 
 return 0;
@@ -269,6 +125,11 @@ internal sealed class SolveSettings : CommandSettings
     [CommandOption("--seed <N>")]
     [DefaultValue(1)]
     public int Seed { get; set; }
+
+    [CommandOption("--threads <N>")]
+    [Description("Replays run at once; the solution found does not depend on it.")]
+    [DefaultValue(1)]
+    public int Threads { get; set; }
 
     [CommandOption("--out <FOLDER>")]
     [Description("Where to write the solutions (beside the stage files when not given).")]

@@ -118,6 +118,7 @@ public static class HomeScene
         GameArt.Button(SettingsButtonName, home.Transform, Anchors.Centre, new Vector2(360f, -850f), "Settings", MenuStyle, settings.SettingON);
         GameArt.Button(StoreBuilder.StoreButtonName, home.Transform, Anchors.Centre, new Vector2(-330f, 870f), "Store", ButtonStyle.Secondary(new Vector2(300f, 110f), 56f), store.PopupOpen);
         var capsules = CapsuleScene.Build(canvas, balls, walletLabel);
+        DailyBuilder.Build(home.Transform, root, loader, new Vector2(0f, 545f));
         GameArt.Button(CapsuleButtonName, home.Transform, Anchors.Centre, new Vector2(0f, -850f), "Capsules", ButtonStyle.Primary(new Vector2(330f, 140f), 56f), capsules.GetBtnOpen);
 
         // The curtain only fades the screen in: a press while it fades goes to what is beneath.
@@ -157,7 +158,7 @@ public static class HomeScene
 
     private static void BuildStageSelect(Transform parent)
     {
-        var panel = GameArt.Panel(StageSelectName, parent, Anchors.Centre, new Vector2(0f, 60f), new PanelStyle(new Vector2(960f, 1060f)));
+        var panel = GameArt.Panel(StageSelectName, parent, Anchors.Centre, new Vector2(0f, -10f), new PanelStyle(new Vector2(960f, 900f)));
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Stages", TextStyle.Heading);
         var content = Scroller("Scroll", body, new Vector2(30f, 30f), new Vector2(30f, 130f), 5);

@@ -13,7 +13,7 @@ namespace PocketPutt.Game.Tests.Architecture;
 public sealed class NamespaceOrderTests
 {
     /// <summary>The drawn order, lowest first; names on one level never use each other.</summary>
-    public const string Drawn = "Data Stages < Services < InGameUI < Play < Course < Boot < Home < Capsule < Scenes < Headless < Editor";
+    public const string Drawn = "Data Stages < Services < InGameUI < Play < Course < Boot < Home < Capsule < Scenes < Headless < Generator < Editor";
 
     /// <summary>
     /// The two scene builders that still reach up into the editor they build for (the editor's

@@ -1,14 +1,14 @@
 using System.Numerics;
 using PocketPutt.Game.Stages;
 
-namespace PocketPutt.Tools.StageSolver;
+namespace PocketPutt.Game.Headless;
 
 /// <summary>
 /// How far the ball would have to roll to the hole around the walls, on a grid over the stage:
 /// a straight-line score would steer a search into walls that stand between the ball and the hole.
 /// Jumpers count as a free ride from entry to exit; moving obstacles are left out as they move.
 /// </summary>
-internal sealed class DistanceField
+public sealed class DistanceField
 {
     private const float Cell = 0.25f;
 
@@ -45,7 +45,7 @@ internal sealed class DistanceField
         {
             if (o.Type == "minus" && o.Properties.TryGetValue("shape", out var e))
             {
-                var shape = System.Text.Json.JsonSerializer.Deserialize<ShapeData>(e.GetRawText(), new System.Text.Json.JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+                var shape = System.Text.Json.JsonSerializer.Deserialize(e, StageJson.Lenient.ShapeData)!;
                 solids.Add(Inside(shape, null, segments));
             }
         }

@@ -1,0 +1,300 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using PocketPutt.Game.Course;
+using PocketPutt.Game.Stages;
+using PocketPutt.Platform.Core;
+
+namespace PocketPutt.Game.Headless;
+
+/// <summary>Where a search stands before its next shot: the ball's resting place and the shots taken so far.</summary>
+public readonly record struct SearchState(Vector2 BallAt, int Depth, float Period);
+
+/// <summary>How hard the shot search looks.</summary>
+public sealed class ShotSearchOptions
+{
+    /// <summary>Resting places carried from one shot to the next.</summary>
+    public int Beam { get; init; } = 6;
+
+    /// <summary>Random shots tried from each state on a stage where something moves.</summary>
+    public int Samples { get; init; } = 1200;
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Replays run side by side; the answer does not depend on it.</summary>
+    public int Threads { get; init; } = 1;
+
+    /// <summary>The best states looked around again with close variants of their last shot, and how many variants each.</summary>
+    public int Refine { get; init; } = 8;
+
+    public int RefineTries { get; init; } = 16;
+
+    /// <summary>A shot is worth about this much rolling: a state with a shot more in hand may rest this much farther.</summary>
+    public float ShotWorth { get; init; } = 10f;
+
+    /// <summary>Gives up after this many replays (and returns no solution); unlimited when 0.</summary>
+    public int MaxReplays { get; init; }
+
+    /// <summary>The shots to try from a state; the default is a fixed fan of aims and pulls, or random timed shots where something moves.</summary>
+    public Func<SearchState, Random, List<SolutionShot>>? Candidates { get; init; }
+
+    /// <summary>Told a line after each shot depth, for a tool to print.</summary>
+    public Action<string>? Log { get; init; }
+}
+
+/// <summary>How one replay ended.</summary>
+public readonly record struct ReplayOutcome(bool Cleared, bool Over, bool Ready, int Left, Vector2 At);
+
+/// <summary>
+/// Finds a way to clear a stage with the starting ball and no bonus by playing the real game
+/// headless: a beam search over shots, scored by how far the ball rests from the hole around the
+/// walls, less a bonus for every shot still in hand. On stages where something moves or spins,
+/// each shot also gets a wait after the gate opens, so the search can time it. Replays may run on
+/// several threads; shots are judged in the order they were drawn, so the answer is the same on
+/// one thread or eight.
+/// </summary>
+public static class ShotSearch
+{
+    private const float Frame = Platform.Hosting.HeadlessHost.FrameSeconds;
+
+    /// <summary>A solution for <paramref name="stages"/>[<paramref name="index"/>], or null when none was found.</summary>
+    public static List<SolutionShot>? Solve(IReadOnlyList<StageData> stages, int index, ShotSearchOptions? options = null) =>
+        Solve(stages, index, options, out _);
+
+    /// <param name="replays">How many replays the search took.</param>
+    public static List<SolutionShot>? Solve(IReadOnlyList<StageData> stages, int index, ShotSearchOptions? options, out int replays)
+    {
+        ArgumentNullException.ThrowIfNull(stages);
+        options ??= new ShotSearchOptions();
+        var data = stages[index];
+        var field = new DistanceField(data);
+        var hole = StageLoader.ToVector(data.Hole.Position);
+        var start = StageLoader.ToVector(data.Start);
+        var period = StageCheck.Period(data);
+        var random = new Random(options.Seed + (index * 7919));
+        var candidates = options.Candidates ?? ((state, r) => DefaultCandidates(state, r, options.Samples));
+        var runner = new ReplayRunner(stages, index, options.Threads);
+
+        SolutionShot Jitter(SolutionShot s)
+        {
+            var pull = StageLoader.ToVector(s.Pull);
+            var angle = MathF.Atan2(-pull.Y, -pull.X) + ((random.NextSingle() - 0.5f) * 0.12f);
+            var m = Math.Clamp(pull.Length() * (1f + ((random.NextSingle() - 0.5f) * 0.16f)), 150f, 800f);
+            var delay = period <= 0f ? 0f : Math.Max(0f, s.Delay + ((random.Next(13) - 6) * Frame));
+            return Shot(angle, m, delay);
+        }
+
+        var frontier = new List<(Vector2 At, List<SolutionShot> Shots)> { (start, []) };
+        var most = data.TurnCount + data.Objects.Count(o => o.Type == "plus");
+        List<SolutionShot>? found = null;
+        for (var depth = 0; depth < most && frontier.Count > 0 && found is null; depth++)
+        {
+            var scored = new List<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)>();
+            var plays = new List<List<SolutionShot>>();
+            foreach (var (at, prefix) in frontier)
+            {
+                foreach (var c in candidates(new SearchState(at, depth, period), random))
+                {
+                    plays.Add([.. prefix, c]);
+                }
+            }
+
+            found = runner.FirstClear(plays, scored, field, hole, options);
+            if (found is null)
+            {
+                var jittered = new List<List<SolutionShot>>();
+                foreach (var best in Distinct(scored.OrderBy(s => s.Score), options.Refine).ToList())
+                {
+                    for (var j = 0; j < options.RefineTries; j++)
+                    {
+                        jittered.Add([.. best.Shots[..^1], Jitter(best.Shots[^1])]);
+                    }
+                }
+
+                found = runner.FirstClear(jittered, scored, field, hole, options);
+            }
+
+            frontier = [.. Distinct(scored.OrderBy(s => s.Score), options.Beam).Select(s => (s.At, s.Shots))];
+            var top = scored.Count == 0 ? float.NaN : scored.Min(s => s.Score);
+            options.Log?.Invoke($"  stage {index} depth {depth + 1}: best score {top:0.00}, {scored.Count} live states");
+            if (runner.OverBudget)
+            {
+                break;
+            }
+        }
+
+        replays = runner.Replays;
+        return found;
+    }
+
+    /// <summary>A shot that sends the ball at <paramref name="angle"/> (radians) with a pull of <paramref name="m"/> interface units.</summary>
+    public static SolutionShot Shot(float angle, float m, float delay) => new()
+    {
+        Pull = [MathF.Round(-MathF.Cos(angle) * m) + 0f, MathF.Round(-MathF.Sin(angle) * m) + 0f],
+        Delay = MathF.Round(delay, 3),
+    };
+
+    /// <summary>Untimed stages get a fixed fan of aims; timed ones random aims, each with a wait.</summary>
+    public static List<SolutionShot> DefaultCandidates(SearchState state, Random random, int samples)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        var list = new List<SolutionShot>();
+        if (state.Period <= 0f)
+        {
+            for (var a = 0; a < 72; a++)
+            {
+                var angle = a * MathF.PI * 2f / 72f;
+                foreach (var m in new[] { 160f, 220f, 300f, 380f, 470f, 560f, 680f, 800f })
+                {
+                    list.Add(Shot(angle, m, 0f));
+                }
+            }
+
+            return list;
+        }
+
+        for (var i = 0; i < samples; i++)
+        {
+            var angle = random.NextSingle() * MathF.PI * 2f;
+            var m = 160f + (random.NextSingle() * 640f);
+            list.Add(Shot(angle, m, random.Next((int)(state.Period / Frame)) * Frame));
+        }
+
+        return list;
+    }
+
+    /// <summary>Plays shots in a fresh session (keeping no saved data) on <paramref name="templates"/> and says how it ended.</summary>
+    public static ReplayOutcome Replay(Template[] templates, int index, IReadOnlyList<SolutionShot> shots)
+    {
+        using var session = new GameSession(templates, index, unsaved: true);
+        var cleared = session.Play(shots);
+        var result = new ReplayOutcome(cleared, session.Game.isGameOver, session.GateOpen, session.Hud.Hud.i_BallCountDown, session.BallPosition);
+
+        // Drawables and cameras stay listed while their objects live, so a search of thousands of
+        // replays runs out of memory unless each session's scene is torn down before the next.
+        var scenes = session.Host.Engine.Scenes;
+        scenes.Register("SolverEmpty", () => { });
+        scenes.LoadSceneNow("SolverEmpty");
+        session.Host.Step();
+        return result;
+    }
+
+    /// <summary>Plays each list of shots in a fresh session, several at once; the outcomes come in the order given.</summary>
+    public static ReplayOutcome[] ReplayAll(IReadOnlyList<StageData> stages, int index, IReadOnlyList<IReadOnlyList<SolutionShot>> plays, int threads)
+    {
+        ArgumentNullException.ThrowIfNull(stages);
+        ArgumentNullException.ThrowIfNull(plays);
+        var pool = new ConcurrentBag<Template[]>();
+        var outcomes = new ReplayOutcome[plays.Count];
+        Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, i =>
+        {
+            var t = pool.TryTake(out var pooled) ? pooled : [.. stages.Select((d, k) => StageRegistry.ToTemplate(d, k))];
+            try
+            {
+                outcomes[i] = Replay(t, index, plays[i]);
+            }
+            finally
+            {
+                pool.Add(t);
+            }
+        });
+        return outcomes;
+    }
+
+    // The best few, but not several resting in the same spot with the same shots in hand.
+    private static IEnumerable<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)> Distinct(
+        IEnumerable<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)> ordered, int count)
+    {
+        var kept = new List<(float Score, Vector2 At, int Left, List<SolutionShot> Shots)>();
+        foreach (var s in ordered)
+        {
+            if (kept.Count >= count)
+            {
+                break;
+            }
+
+            if (kept.All(k => k.Left != s.Left || Vector2.Distance(k.At, s.At) > 0.6f))
+            {
+                kept.Add(s);
+            }
+        }
+
+        return kept;
+    }
+
+    /// <summary>Runs replays in batches on a few threads, each thread with its own templates, and reads them in order.</summary>
+    private sealed class ReplayRunner(IReadOnlyList<StageData> stages, int index, int threads)
+    {
+        private readonly ConcurrentBag<Template[]> _pool = [];
+        private readonly int _threads = Math.Max(1, threads);
+        private int _budget;
+
+        public int Replays { get; private set; }
+
+        public bool OverBudget => _budget > 0 && Replays >= _budget;
+
+        /// <summary>
+        /// Replays in order and returns the first that clears; the ones before it that left a
+        /// live state are scored. Each batch runs in parallel but is read in order, so what is
+        /// returned never depends on which thread finished first.
+        /// </summary>
+        public List<SolutionShot>? FirstClear(List<List<SolutionShot>> plays, List<(float, Vector2, int, List<SolutionShot>)> scored, DistanceField field, Vector2 hole, ShotSearchOptions options)
+        {
+            _budget = options.MaxReplays;
+            var batch = _threads == 1 ? 1 : _threads * 4;
+            for (var from = 0; from < plays.Count; from += batch)
+            {
+                if (OverBudget)
+                {
+                    return null;
+                }
+
+                var count = Math.Min(batch, plays.Count - from);
+                var outcomes = new ReplayOutcome[count];
+                if (_threads == 1)
+                {
+                    outcomes[0] = Replay(Templates(), index, plays[from]);
+                }
+                else
+                {
+                    Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i =>
+                    {
+                        var t = _pool.TryTake(out var pooled) ? pooled : Build();
+                        try
+                        {
+                            outcomes[i] = Replay(t, index, plays[from + i]);
+                        }
+                        finally
+                        {
+                            _pool.Add(t);
+                        }
+                    });
+                }
+
+                Replays += count;
+                for (var i = 0; i < count; i++)
+                {
+                    var r = outcomes[i];
+                    var shots = plays[from + i];
+                    if (r.Cleared)
+                    {
+                        return shots;
+                    }
+
+                    // A ball still moving when time ran out took no later shots: not a state to build on.
+                    if (!r.Over && r.Left > 0 && r.Ready)
+                    {
+                        scored.Add((field.Distance(r.At, hole) - (options.ShotWorth * r.Left), r.At, r.Left, shots));
+                    }
+                }
+            }
+
+            return null;
+        }
+
+        private Template[]? _single;
+
+        private Template[] Templates() => _single ??= Build();
+
+        private Template[] Build() => [.. stages.Select((d, i) => StageRegistry.ToTemplate(d, i))];
+    }
+}
