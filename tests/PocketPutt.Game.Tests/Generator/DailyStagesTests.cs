@@ -26,7 +26,9 @@ public sealed class DailyStagesTests
         Assert.Equal(band, DailyStages.BandOf(date));
     }
 
+    // Generates and checks whole stages: minutes of machine time, so the plain run skips it.
     [Fact]
+    [Trait("Category", "Slow")]
     public void TheDailyStageIsMadeCachedReplayedFromTheCacheAndItsClearSavesBestAndStreak()
     {
         var dir = Directory.CreateTempSubdirectory("pocketputt-daily-").FullName;

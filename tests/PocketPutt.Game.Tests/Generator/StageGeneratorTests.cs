@@ -11,7 +11,9 @@ public sealed class StageGeneratorTests
 {
     private static readonly StageGeneratorOptions TwoThreads = new() { Threads = 2 };
 
+    // Generates and checks whole stages: minutes of machine time, so the plain run skips it.
     [Fact]
+    [Trait("Category", "Slow")]
     public void TheSameSeedAndBandGiveTheSameFileOnTwoEnginesAtOnceAndAgainLaterAndTheKeptStagePassesTheChecker()
     {
         // Two engines side by side, one with more threads than the other: thread timing must not show.
@@ -39,7 +41,9 @@ public sealed class StageGeneratorTests
         Assert.NotEqual(text, StageWriter.Write(next.Stage));
     }
 
+    // Generates and checks whole stages: minutes of machine time, so the plain run skips it.
     [Fact]
+    [Trait("Category", "Slow")]
     public void AHighBandStageUsesTwoKindsOfCourseObjectAndEveryRejectionHasAReason()
     {
         var (made, failure) = StageGenerator.Generate(20261227, 7, TwoThreads);
