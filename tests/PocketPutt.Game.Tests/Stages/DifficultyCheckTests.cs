@@ -73,7 +73,13 @@ public sealed class NoiseCheckTests
         var a = CheckFixtures.Check(CheckFixtures.Box(), CheckFixtures.BankShot, DifficultyFixtures.Light);
         var b = CheckFixtures.Check(CheckFixtures.Box(), CheckFixtures.BankShot, new StageCheckOptions
         {
-            RandomShots = 0, JitterRuns = 2, NoiseRuns = 40, AimStepsEachWay = 20, PowerStepsEachWay = 4, CheckHud = false, Threads = 1,
+            RandomShots = 0,
+            JitterRuns = 2,
+            NoiseRuns = 40,
+            AimStepsEachWay = 20,
+            PowerStepsEachWay = 4,
+            CheckHud = false,
+            Threads = 1,
         });
         Assert.Equal(a.NoiseCleared, b.NoiseCleared);
         Assert.Equal(a.ReaimCleared, b.ReaimCleared);
@@ -120,8 +126,20 @@ public sealed class CurveCheckTests
 {
     private static readonly StageCheckOptions Pairs = new()
     {
-        RandomShots = 0, JitterRuns = 0, NoiseRuns = 30, CycleSamples = 0, AimStepsEachWay = 1, PowerStepsEachWay = 1, TimingStepsEachWay = 1,
-        CheckHud = false, Threads = 4, BandSize = 2, MinNoiseClear = 0f, RandomSinkExempt = 99, MinAimDegrees = 0f, MinTimingSeconds = 0f,
+        RandomShots = 0,
+        JitterRuns = 0,
+        NoiseRuns = 30,
+        CycleSamples = 0,
+        AimStepsEachWay = 1,
+        PowerStepsEachWay = 1,
+        TimingStepsEachWay = 1,
+        CheckHud = false,
+        Threads = 4,
+        BandSize = 2,
+        MinNoiseClear = 0f,
+        RandomSinkExempt = 99,
+        MinAimDegrees = 0f,
+        MinTimingSeconds = 0f,
     };
 
     [Fact]
