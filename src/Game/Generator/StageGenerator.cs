@@ -60,19 +60,27 @@ public static class StageGenerator
     public const string OpenLine = "the direct line sinks";
     public const string FewKinds = "fewer than two kinds";
 
-    /// <summary>The checker's options for a generated stage: the shipped bars, scans that stop once a bar is cleared.</summary>
-    public static StageCheckOptions CheckOptions(int threads) => new()
+    /// <summary>
+    /// The checker's options for a generated stage: the shipped bars, with scans that stop a little
+    /// past the aim and timing bars (a stage that clears them need not be measured further), 100
+    /// random first shots that must all miss, and 100 unsteady-hand replays for the share that clears.
+    /// </summary>
+    public static StageCheckOptions CheckOptions(int threads)
     {
-        RandomShots = 100,
-        JitterRuns = 5,
-        TimingStepsEachWay = 12,
-        AimStepsEachWay = 8,
-        PowerStepsEachWay = 6,
-        Threads = threads,
+        var bars = new StageCheckOptions();
+        return new StageCheckOptions
+        {
+            RandomShots = 100,
+            NoiseRuns = 100,
+            TimingStepsEachWay = (int)MathF.Ceiling(bars.MinTimingSeconds / Platform.Hosting.HeadlessHost.FrameSeconds / 2f) + 2,
+            AimStepsEachWay = (int)MathF.Ceiling(bars.MinAimDegrees / StageCheck.AimStep / 2f) + 2,
+            PowerStepsEachWay = 12,
+            Threads = threads,
 
-        // A generated stage is never one of the first teaching stages.
-        RandomSinkExempt = 0,
-    };
+            // A generated stage is never one of the first teaching stages.
+            RandomSinkExempt = 0,
+        };
+    }
 
     /// <summary>The stage for <paramref name="seed"/> and <paramref name="band"/>, or why there is none.</summary>
     public static (GeneratedStage? Stage, GenerationFailure? Failure) Generate(long seed, int band, StageGeneratorOptions? options = null)
