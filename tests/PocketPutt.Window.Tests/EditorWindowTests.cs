@@ -39,7 +39,7 @@ public sealed class EditorWindowTests : IDisposable
 
             Assert.True(game.WaitForScene("Home"), "the home screen never loaded:\n" + game.Output);
             Wait(90);
-            Click(442, 217);
+            Click(442, 292);                    // Create, under the daily row
             Assert.True(game.WaitForScene("Editor"), "Create never opened the editor:\n" + game.Output);
             Click(120, 110, 60);                // New stage
             Click(462, 80);                     // Object tool
@@ -77,7 +77,7 @@ public sealed class EditorWindowTests : IDisposable
             Click(420, 107);                    // Home
             Assert.True(game.WaitForScene("Home"));
             Wait(60);
-            Click(97, 217);                     // My stages
+            Click(97, 292);                     // My stages
             game.Xdo("key", "--window", "%1", "Escape");
         }
 
