@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
 using PocketPutt.Game.Stages;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.UI;
@@ -26,25 +25,7 @@ public static partial class StageCheck
     /// 20 s); zero when nothing moves. A shot timed against it comes round once a cycle.
     /// </summary>
     public static float Cycle(StageData data)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        var cycle = 0f;
-        foreach (var o in data.Objects)
-        {
-            float Num(string key, float fallback) => o.Properties.TryGetValue(key, out var e) ? e.GetSingle() : fallback;
-            var c = o.Type switch
-            {
-                "mover" => 2f * (Num("f_moveSpeed", 1f) + Num("f_moveDelay", 0f)),
-                "spinner" => 360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
-                "pushPad" when o.Properties.TryGetValue("isRotate", out var r) && r.ValueKind == JsonValueKind.True =>
-                    360f / MathF.Max(1f, MathF.Abs(Num("f_rotSpeed", 100f))),
-                _ => 0f,
-            };
-            cycle = MathF.Max(cycle, c);
-        }
-
-        return MathF.Min(cycle, 20f);
-    }
+        => StageMotion.LongestCycle(data, 20f);
 
     /// <summary>
     /// One noisy replay's errors for each shot: aim turned (degrees), pull scaled (share) and wait

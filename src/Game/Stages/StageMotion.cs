@@ -6,7 +6,10 @@ namespace PocketPutt.Game.Stages;
 public static class StageMotion
 {
     /// <summary>The longest cycle among the stage's moving parts (at most 8 s); zero when nothing moves.</summary>
-    public static float Period(StageData data)
+    public static float Period(StageData data) => LongestCycle(data, 8f);
+
+    /// <summary>The longest cycle among the stage's moving parts, capped at <paramref name="cap"/> seconds; zero when nothing moves.</summary>
+    public static float LongestCycle(StageData data, float cap)
     {
         ArgumentNullException.ThrowIfNull(data);
         var period = 0f;
@@ -24,6 +27,6 @@ public static class StageMotion
             period = MathF.Max(period, p);
         }
 
-        return MathF.Min(period, 8f);
+        return MathF.Min(period, cap);
     }
 }

@@ -240,8 +240,8 @@ public sealed class NamespaceOrderTests
                 }
 
                 yield break;
-            case TypeSpecification spec:
-                foreach (var t in Unwrap(spec.ElementType))
+            case TypeSpecification wrapped:
+                foreach (var t in Unwrap(wrapped.ElementType))
                 {
                     yield return t;
                 }
