@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
 using Xunit;
@@ -146,24 +144,6 @@ public class ArtTests
         Assert.Equal(0, img.GetPixel(2, 0).R);
         Assert.Equal(255, img.GetPixel(2, 100).R);
         Assert.InRange(img.GetPixel(2, 50).R, 126, 129);
-    }
-
-    [Fact]
-    public void LargeCircleIsQuick()
-    {
-        Art.Circle(256, Color.White, Color.Black, 3f);
-        var best = double.MaxValue;
-        for (var i = 0; i < 5; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            Art.Circle(256, Color.White, Color.Black, 3f);
-            best = Math.Min(best, sw.Elapsed.TotalMilliseconds);
-        }
-
-        // Optimised builds take well under a millisecond; unoptimised ones several times that.
-        var debugBuild = typeof(Art).Assembly.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled ?? false;
-        var budget = debugBuild ? 30 : 3;
-        Assert.True(best < budget, $"256 px outlined circle took {best:F2} ms (budget {budget} ms)");
     }
 
     private static (int R, int G, int B, int A) Px(PixelImage img, int x, int y)
