@@ -85,6 +85,18 @@ public static class HomeScene
     private static readonly TextStyle PreviewInfo = new(46f, GameArt.GreyDark, TextAlign.MiddleLeft);
     private static readonly TextStyle SwitchLabel = new(56f, Color.White);
 
+    /// <summary>
+    /// Adds <paramref name="build"/> to what this engine's stage select builds over its grid: the
+    /// way a part of the game above the home screen (the editor) puts its own buttons and pages
+    /// there without the home screen knowing of it.
+    /// </summary>
+    public static void AddToStageSelect(Engine engine, Action<Transform> build)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(build);
+        engine.Registry.GetOrAdd<StageSelectExtras>().Builders.Add(build);
+    }
+
     public static void Build()
     {
         GameArt.EnsureEventSystem();
@@ -162,7 +174,10 @@ public static class HomeScene
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Stages", TextStyle.Heading);
         var content = Scroller("Scroll", body, new Vector2(30f, 30f), new Vector2(30f, 130f), 5);
-        EditorHomeHooks.AddToStageSelect(body);
+        foreach (var extra in Engine.Current.Registry.Get<StageSelectExtras>()?.Builders ?? [])
+        {
+            extra(body);
+        }
 
         var template = new Template("StageButton", obj =>
         {
@@ -462,4 +477,10 @@ public static class HomeScene
         viewport.GameObject.AddComponent(new ScrollCue { Scroll = scroll, Below = cue.GameObject });
         return content;
     }
+}
+
+/// <summary>The builders added to one engine's stage select, in the order they were added.</summary>
+public sealed class StageSelectExtras
+{
+    public List<Action<Transform>> Builders { get; } = [];
 }

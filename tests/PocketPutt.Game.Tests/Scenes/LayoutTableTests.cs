@@ -81,6 +81,7 @@ public sealed class LayoutTableTests
         world.Engine.ScreenWidth = width;
         world.Engine.ScreenHeight = height;
         GameScenes.Register(world.Engine);
+        EditorScenes.Register(world.Engine);
         if (scene is not GameScenes.Consent and not GameScenes.Loading)
         {
             GameManagers.BringUp();

@@ -1,13 +1,13 @@
 using System.Numerics;
 using PocketPutt.Game.Course;
-using PocketPutt.Game.Editor;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Stages;
+using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
 using PocketPutt.Platform.UI;
 
-namespace PocketPutt.Game.Scenes;
+namespace PocketPutt.Game.Editor;
 
 /// <summary>
 /// What the stage editor adds to the home screen's stage select: "Create", which opens the

@@ -1,10 +1,10 @@
 using System.Numerics;
-using PocketPutt.Game.Editor;
+using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
 using PocketPutt.Platform.UI;
 
-namespace PocketPutt.Game.Scenes;
+namespace PocketPutt.Game.Editor;
 
 /// <summary>
 /// The stage editor's screen: the list of the player's stages, and over a stage the course view
