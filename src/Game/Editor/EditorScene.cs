@@ -20,6 +20,22 @@ public static class EditorScene
 
     private static readonly Vector2 Small = new(132f, 92f);
 
+    // The edit page's bars: the action row, the tool row under it, the property rows at the foot.
+    private static readonly Stack Actions = Stack.CentredRow(Place.Top(60f), 7, 152f);
+    private static readonly Stack Tools = Stack.Row(Place.Top(160f, x: -480f), 108f);
+    private static readonly Vector2 ActionSize = new(142f, 88f);
+    private static readonly Vector2 ToolSize = new(102f, 80f);
+    private static readonly Vector2 PanelButtonSize = new(150f, 64f);
+    private const float FieldPitch = 46f;
+
+    // The list page: a row a stage, four buttons on its right, the pagers under the list.
+    private const float ListPitch = 150f;
+    private const float RowButtonPitch = 140f;
+    private static readonly Vector2 RowButtonSize = new(130f, 76f);
+    private static readonly Vector2 WideButtonSize = new(360f, 110f);
+    private static readonly Vector2 PagerSize = new(140f, 90f);
+    private static readonly Vector2 HeaderSize = new(900f, 90f);
+
     public static void Build()
     {
         GameArt.EnsureEventSystem();
@@ -41,10 +57,10 @@ public static class EditorScene
         BuildPopups(screen, root);
     }
 
-    private static Button Btn(string name, Transform parent, Vector2 anchor, Vector2 at, Vector2 size, string text, Action onClick, ButtonStyle? style = null, float font = 36f)
+    private static Button Btn(string name, Transform parent, Place place, Vector2 size, string text, Action onClick, ButtonStyle? style = null, float font = 36f)
     {
         var s = (style ?? ButtonStyle.Secondary(size, font)) with { Size = size, FontSize = font };
-        return GameArt.Button(name, parent, anchor, at, text, s, onClick);
+        return GameArt.Button(name, parent, place, text, s, onClick);
     }
 
     public static Label LabelOf(Button b) => b.GameObject.GetComponentInChildren<Label>(includeInactive: true)!;
@@ -54,46 +70,45 @@ public static class EditorScene
         var frame = GameArt.FillWindow("EditPage", root);
         screen.EditPage = frame.GameObject;
 
-        var top = GameArt.Node("TopBar", frame.Transform, Anchors.Top, Vector2.Zero, new Vector2(1080f, 300f), pivot: Anchors.Top);
+        var top = GameArt.Node("TopBar", frame.Transform, Place.Top(0f).Flush(), new Vector2(1080f, 300f));
         GameArt.Image(top, GameArt.Pill, GameArt.Ink.WithAlpha(0.88f), blocksPointer: true);
         string[] actions = ["Stages", "Undo", "Redo", "Save", "Play", "Verify", "?"];
         Action[] calls = [screen.GetBtnStages, screen.GetBtnUndo, screen.GetBtnRedo, screen.GetBtnSave, screen.GetBtnPlay, screen.GetBtnVerify, screen.GetBtnHelp];
         for (var i = 0; i < actions.Length; i++)
         {
             var style = actions[i] is "Play" or "Verify" ? ButtonStyle.Primary(Small) : actions[i] == "Stages" ? ButtonStyle.Quiet(Small) : null;
-            var b = Btn("Action" + actions[i], top.Transform, Anchors.Top, new Vector2(-456f + (i * 152f), -60f), new Vector2(142f, 88f), actions[i], calls[i], style, 34f);
+            var b = Btn("Action" + actions[i], top.Transform, Actions[i], ActionSize, actions[i], calls[i], style, 34f);
             screen.ActionButtons.Add(b);
         }
 
         for (var i = 0; i < ToolNames.Length; i++)
         {
             var tool = i;
-            var b = Btn("Tool" + ToolNames[i], top.Transform, Anchors.Top, new Vector2(-480f + (i * 108f), -160f), new Vector2(102f, 80f), ToolNames[i], () => screen.GetBtnTool(tool), ButtonStyle.Quiet(Small), 26f);
+            var b = Btn("Tool" + ToolNames[i], top.Transform, Tools[i], ToolSize, ToolNames[i], () => screen.GetBtnTool(tool), ButtonStyle.Quiet(Small), 26f);
             screen.ToolButtons.Add(b);
         }
 
-        screen.GridButton = Btn("ToolGrid", top.Transform, Anchors.Top, new Vector2(492f, -160f), new Vector2(90f, 80f), "Grid", screen.GetBtnGrid, ButtonStyle.Quiet(Small), 26f);
-        screen.Status = GameArt.Text(GameArt.Node("Status", top.Transform, Anchors.Top, new Vector2(0f, -240f), new Vector2(1040f, 60f)), "", 30f, Color.White, TextAlign.MiddleLeft);
+        screen.GridButton = Btn("ToolGrid", top.Transform, Place.Top(160f, x: 492f), ToolSize with { X = 90f }, "Grid", screen.GetBtnGrid, ButtonStyle.Quiet(Small), 26f);
+        screen.Status = GameArt.Text(GameArt.Node("Status", top.Transform, Place.Top(240f), new Vector2(1040f, 60f)), "", 30f, Color.White, TextAlign.MiddleLeft);
 
-        var bar = GameArt.Node("VerifyBar", frame.Transform, Anchors.Top, new Vector2(0f, -318f), new Vector2(1000f, 26f));
+        var bar = GameArt.Node("VerifyBar", frame.Transform, Place.Top(318f), new Vector2(1000f, 26f));
         GameArt.Image(bar, GameArt.Pill, Color.White.WithAlpha(0.25f));
-        var fill = GameArt.Node("Fill", bar.Transform, Anchors.Left, Vector2.Zero, new Vector2(0f, 26f), pivot: Anchors.Left);
+        var fill = GameArt.Node("Fill", bar.Transform, Place.Left(0f).Flush(), new Vector2(0f, 26f));
         GameArt.Image(fill, GameArt.Pill, GameArt.Orange);
         screen.ProgressBar = bar.GameObject;
         screen.ProgressFill = fill;
         bar.GameObject.SetActive(false);
 
-        var panel = GameArt.Node("Properties", frame.Transform, Anchors.Bottom, Vector2.Zero, new Vector2(1080f, 520f), pivot: Anchors.Bottom);
+        var panel = GameArt.Node("Properties", frame.Transform, Place.Bottom(0f).Flush(), new Vector2(1080f, 520f));
         GameArt.Image(panel, GameArt.Pill, Color.White.WithAlpha(0.94f), blocksPointer: true);
-        screen.PanelTitle = GameArt.Text(GameArt.Node("Title", panel.Transform, Anchors.Top, new Vector2(-200f, -40f), new Vector2(640f, 60f)), "", 38f, GameArt.Ink, TextAlign.MiddleLeft);
-        Btn("StageFields", panel.Transform, Anchors.Top, new Vector2(250f, -40f), new Vector2(150f, 64f), "Stage", screen.GetBtnStageFields, null, 30f);
-        Btn("FitCamera", panel.Transform, Anchors.Top, new Vector2(420f, -40f), new Vector2(170f, 64f), "Fit view", screen.GetBtnFitCamera, null, 30f);
+        screen.PanelTitle = GameArt.Text(GameArt.Node("Title", panel.Transform, Place.Top(40f, x: -200f), new Vector2(640f, 60f)), "", 38f, GameArt.Ink, TextAlign.MiddleLeft);
+        Btn("StageFields", panel.Transform, Place.Top(40f, x: 250f), PanelButtonSize, "Stage", screen.GetBtnStageFields, null, 30f);
+        Btn("FitCamera", panel.Transform, Place.Top(40f, x: 420f), PanelButtonSize with { X = 170f }, "Fit view", screen.GetBtnFitCamera, null, 30f);
         for (var i = 0; i < FieldRows; i++)
         {
             var row = i;
-            var y = -92f - (i * 46f);
-            var name = GameArt.Text(GameArt.Node("FieldName" + i, panel.Transform, Anchors.Top, new Vector2(-300f, y), new Vector2(420f, 44f)), "", 28f, GameArt.GreyDark, TextAlign.MiddleLeft);
-            var value = Btn("FieldValue" + i, panel.Transform, Anchors.Top, new Vector2(240f, y), new Vector2(560f, 42f), "", () => screen.GetBtnField(row), ButtonStyle.Quiet(Small) with { Face = GameArt.Mist, Lip = GameArt.Grey, LabelColor = GameArt.Ink }, 28f);
+            var name = GameArt.Text(GameArt.Node("FieldName" + i, panel.Transform, Stack.Column(Place.Top(92f, x: -300f), FieldPitch)[i], new Vector2(420f, 44f)), "", 28f, GameArt.GreyDark, TextAlign.MiddleLeft);
+            var value = Btn("FieldValue" + i, panel.Transform, Stack.Column(Place.Top(92f, x: 240f), FieldPitch)[i], new Vector2(560f, 42f), "", () => screen.GetBtnField(row), ButtonStyle.Quiet(Small) with { Face = GameArt.Mist, Lip = GameArt.Grey, LabelColor = GameArt.Ink }, 28f);
             screen.FieldRowsUi.Add((name, value, LabelOf(value)));
         }
     }
@@ -103,36 +118,36 @@ public static class EditorScene
         var page = GameArt.FillWindow("ListPage", root);
         GameArt.Image(page, null, GameArt.Mist, blocksPointer: true);
         screen.ListPage = page.GameObject;
-        var body = GameArt.Node("Body", page.Transform, Anchors.Centre, Vector2.Zero, new Vector2(1080f, 1920f));
+        var body = GameArt.Node("Body", page.Transform, Place.Centre(), new Vector2(1080f, 1920f));
         var t = body.Transform;
-        GameArt.Text(GameArt.Node("Header", t, Anchors.Top, new Vector2(0f, -90f), new Vector2(900f, 100f)), "My stages", TextStyle.Heading);
-        var newButton = Btn("New", t, Anchors.Top, new Vector2(-300f, -220f), new Vector2(360f, 110f), "New stage", screen.GetBtnNew, ButtonStyle.Primary(Small), 46f);
-        Btn("Home", t, Anchors.Top, new Vector2(300f, -220f), new Vector2(360f, 110f), "Home", screen.GetBtnHome, ButtonStyle.Quiet(Small), 46f);
+        GameArt.Text(GameArt.Node("Header", t, Place.Top(90f), HeaderSize with { Y = 100f }), "My stages", TextStyle.Heading);
+        var newButton = Btn("New", t, Place.Top(220f, x: -300f), WideButtonSize, "New stage", screen.GetBtnNew, ButtonStyle.Primary(Small), 46f);
+        Btn("Home", t, Place.Top(220f, x: 300f), WideButtonSize, "Home", screen.GetBtnHome, ButtonStyle.Quiet(Small), 46f);
         for (var i = 0; i < ListRows; i++)
         {
             var row = i;
-            var y = -380f - (i * 150f);
-            var node = GameArt.Node("Row" + i, t, Anchors.Top, new Vector2(0f, y), new Vector2(1020f, 136f));
+            var node = GameArt.Node("Row" + i, t, Stack.Column(Place.Top(380f), ListPitch)[i], new Vector2(1020f, 136f));
             GameArt.Image(node, GameArt.Pill, Color.White);
-            var name = GameArt.Text(GameArt.Node("Name", node.Transform, Anchors.Left, new Vector2(30f, 22f), new Vector2(400f, 56f), Anchors.Left), "", 40f, GameArt.Ink, TextAlign.MiddleLeft);
-            var status = GameArt.Text(GameArt.Node("Status", node.Transform, Anchors.Left, new Vector2(30f, -34f), new Vector2(980f, 44f), Anchors.Left), "", 26f, GameArt.GreyDark, TextAlign.MiddleLeft);
-            var open = Btn("Open", node.Transform, Anchors.Right, new Vector2(-485f, 22f), new Vector2(130f, 76f), "Open", () => screen.GetBtnRow(row, "open"), ButtonStyle.Primary(Small), 30f);
-            Btn("Copy", node.Transform, Anchors.Right, new Vector2(-345f, 22f), new Vector2(130f, 76f), "Copy", () => screen.GetBtnRow(row, "copy"), null, 30f);
-            Btn("Rename", node.Transform, Anchors.Right, new Vector2(-205f, 22f), new Vector2(130f, 76f), "Rename", () => screen.GetBtnRow(row, "rename"), null, 28f);
-            Btn("Delete", node.Transform, Anchors.Right, new Vector2(-75f, 22f), new Vector2(120f, 76f), "Delete", () => screen.GetBtnRow(row, "delete"), ButtonStyle.Dismiss(Small), 28f);
+            var name = GameArt.Text(GameArt.Node("Name", node.Transform, Place.Left(30f, y: 22f).Flush(), new Vector2(400f, 56f)), "", 40f, GameArt.Ink, TextAlign.MiddleLeft);
+            var status = GameArt.Text(GameArt.Node("Status", node.Transform, Place.Left(30f, y: -34f).Flush(), new Vector2(980f, 44f)), "", 26f, GameArt.GreyDark, TextAlign.MiddleLeft);
+            var buttons = Stack.Row(Place.Right(485f, y: 22f), RowButtonPitch);
+            var open = Btn("Open", node.Transform, buttons[0], RowButtonSize, "Open", () => screen.GetBtnRow(row, "open"), ButtonStyle.Primary(Small), 30f);
+            Btn("Copy", node.Transform, buttons[1], RowButtonSize, "Copy", () => screen.GetBtnRow(row, "copy"), null, 30f);
+            Btn("Rename", node.Transform, buttons[2], RowButtonSize, "Rename", () => screen.GetBtnRow(row, "rename"), null, 28f);
+            Btn("Delete", node.Transform, Place.Right(75f, y: 22f), RowButtonSize with { X = 120f }, "Delete", () => screen.GetBtnRow(row, "delete"), ButtonStyle.Dismiss(Small), 28f);
             screen.ListRowsUi.Add((node.GameObject, name, status, open));
         }
 
-        Btn("Prev", t, Anchors.Bottom, new Vector2(-420f, 430f), new Vector2(140f, 90f), "<", screen.GetBtnPrevPage, null, 46f);
-        screen.PageLabel = GameArt.Text(GameArt.Node("Page", t, Anchors.Bottom, new Vector2(-200f, 430f), new Vector2(260f, 80f)), "", 36f, GameArt.GreyDark);
-        Btn("Next", t, Anchors.Bottom, new Vector2(20f, 430f), new Vector2(140f, 90f), ">", screen.GetBtnNextPage, null, 46f);
+        Btn("Prev", t, Place.Bottom(430f, x: -420f), PagerSize, "<", screen.GetBtnPrevPage, null, 46f);
+        screen.PageLabel = GameArt.Text(GameArt.Node("Page", t, Place.Bottom(430f, x: -200f), new Vector2(260f, 80f)), "", 36f, GameArt.GreyDark);
+        Btn("Next", t, Place.Bottom(430f, x: 20f), PagerSize, ">", screen.GetBtnNextPage, null, 46f);
 
-        GameArt.Text(GameArt.Node("ShippedHeader", t, Anchors.Bottom, new Vector2(0f, 330f), new Vector2(1000f, 60f)), "Edit a copy of a shipped stage", 36f, GameArt.GreyDark);
-        Btn("ShippedPrev", t, Anchors.Bottom, new Vector2(-450f, 240f), new Vector2(110f, 90f), "<", () => screen.GetBtnShipped(-1), null, 46f);
-        screen.ShippedLabel = GameArt.Text(GameArt.Node("Shipped", t, Anchors.Bottom, new Vector2(-170f, 240f), new Vector2(420f, 80f)), "", 36f, GameArt.Ink);
-        Btn("ShippedNext", t, Anchors.Bottom, new Vector2(110f, 240f), new Vector2(110f, 90f), ">", () => screen.GetBtnShipped(1), null, 46f);
-        Btn("EditCopy", t, Anchors.Bottom, new Vector2(360f, 240f), new Vector2(300f, 100f), "Edit a copy", screen.GetBtnEditCopy, ButtonStyle.Primary(Small), 40f);
-        screen.ListMessage = GameArt.Text(GameArt.Node("Message", t, Anchors.Bottom, new Vector2(0f, 110f), new Vector2(1000f, 80f)), "Drop a stage file on the window to import a copy.", 30f, GameArt.GreyDark);
+        GameArt.Text(GameArt.Node("ShippedHeader", t, Place.Bottom(330f), new Vector2(1000f, 60f)), "Edit a copy of a shipped stage", 36f, GameArt.GreyDark);
+        Btn("ShippedPrev", t, Place.Bottom(240f, x: -450f), PagerSize with { X = 110f }, "<", () => screen.GetBtnShipped(-1), null, 46f);
+        screen.ShippedLabel = GameArt.Text(GameArt.Node("Shipped", t, Place.Bottom(240f, x: -170f), new Vector2(420f, 80f)), "", 36f, GameArt.Ink);
+        Btn("ShippedNext", t, Place.Bottom(240f, x: 110f), PagerSize with { X = 110f }, ">", () => screen.GetBtnShipped(1), null, 46f);
+        Btn("EditCopy", t, Place.Bottom(240f, x: 360f), new Vector2(300f, 100f), "Edit a copy", screen.GetBtnEditCopy, ButtonStyle.Primary(Small), 40f);
+        screen.ListMessage = GameArt.Text(GameArt.Node("Message", t, Place.Bottom(110f), new Vector2(1000f, 80f)), "Drop a stage file on the window to import a copy.", 30f, GameArt.GreyDark);
         GameArt.Scope(page.GameObject, newButton, screen.GetBtnHome);
     }
 
@@ -141,11 +156,11 @@ public static class EditorScene
         // Are you sure: deleting a stage.
         var confirm = GameArt.FillWindow("Confirm", root);
         GameArt.Image(confirm, null, Color.Black.WithAlpha(0.5f), blocksPointer: true);
-        var panel = GameArt.Panel("Panel", confirm.Transform, Anchors.Centre, Vector2.Zero, new PanelStyle(new Vector2(860f, 520f)));
+        var panel = GameArt.Panel("Panel", confirm.Transform, Place.Centre(), new PanelStyle(new Vector2(860f, 520f)));
         var body = GameArt.BodyOf(panel);
-        screen.ConfirmText = GameArt.Text(GameArt.Node("Text", body, Anchors.Top, new Vector2(0f, -150f), new Vector2(780f, 200f)), "", 48f, GameArt.Ink);
-        var yes = Btn("Yes", body, Anchors.Bottom, new Vector2(-200f, 110f), new Vector2(320f, 120f), "Delete", screen.GetBtnConfirmYes, ButtonStyle.Dismiss(Small), 48f);
-        var no = Btn("No", body, Anchors.Bottom, new Vector2(200f, 110f), new Vector2(320f, 120f), "Cancel", screen.GetBtnConfirmNo, ButtonStyle.Quiet(Small), 48f);
+        screen.ConfirmText = GameArt.Text(GameArt.Node("Text", body, Place.Top(150f), new Vector2(780f, 200f)), "", 48f, GameArt.Ink);
+        var yes = Btn("Yes", body, Place.Bottom(110f, x: -200f), new Vector2(320f, 120f), "Delete", screen.GetBtnConfirmYes, ButtonStyle.Dismiss(Small), 48f);
+        var no = Btn("No", body, Place.Bottom(110f, x: 200f), new Vector2(320f, 120f), "Cancel", screen.GetBtnConfirmNo, ButtonStyle.Quiet(Small), 48f);
         GameArt.Scope(panel.GameObject, no, screen.GetBtnConfirmNo);
         _ = yes;
         screen.ConfirmPopup = confirm.GameObject;
@@ -154,11 +169,11 @@ public static class EditorScene
         // The shortcuts.
         var help = GameArt.FillWindow("Help", root);
         GameArt.Image(help, null, Color.Black.WithAlpha(0.55f), blocksPointer: true);
-        var helpPanel = GameArt.Panel("Panel", help.Transform, Anchors.Centre, Vector2.Zero, new PanelStyle(new Vector2(1000f, 1500f)));
+        var helpPanel = GameArt.Panel("Panel", help.Transform, Place.Centre(), new PanelStyle(new Vector2(1000f, 1500f)));
         var helpBody = GameArt.BodyOf(helpPanel);
-        GameArt.Text(GameArt.Node("Header", helpBody, Anchors.Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Shortcuts", TextStyle.Heading);
-        GameArt.Text(GameArt.Node("Text", helpBody, Anchors.Top, new Vector2(0f, -720f), new Vector2(920f, 1200f)), EditorScreen.HelpText, 34f, GameArt.Ink, TextAlign.UpperLeft);
-        var close = Btn("Close", helpBody, Anchors.Bottom, new Vector2(0f, 90f), new Vector2(360f, 110f), "Close", screen.GetBtnHelp, ButtonStyle.Dismiss(Small), 48f);
+        GameArt.Text(GameArt.Node("Header", helpBody, Place.Top(70f), HeaderSize), "Shortcuts", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("Text", helpBody, Place.Top(720f), new Vector2(920f, 1200f)), EditorScreen.HelpText, 34f, GameArt.Ink, TextAlign.UpperLeft);
+        var close = Btn("Close", helpBody, Place.Bottom(90f), WideButtonSize, "Close", screen.GetBtnHelp, ButtonStyle.Dismiss(Small), 48f);
         GameArt.Scope(helpPanel.GameObject, close, screen.GetBtnHelp);
         screen.HelpPopup = help.GameObject;
         help.GameObject.SetActive(false);
@@ -166,19 +181,18 @@ public static class EditorScene
         // The verdict of Verify, as the checker tool's table has it.
         var verdict = GameArt.FillWindow("Verdict", root);
         GameArt.Image(verdict, null, Color.Black.WithAlpha(0.45f), blocksPointer: true);
-        var vPanel = GameArt.Panel("Panel", verdict.Transform, Anchors.Centre, Vector2.Zero, new PanelStyle(new Vector2(1000f, 1240f)));
+        var vPanel = GameArt.Panel("Panel", verdict.Transform, Place.Centre(), new PanelStyle(new Vector2(1000f, 1240f)));
         var vBody = GameArt.BodyOf(vPanel);
-        screen.VerdictTitle = GameArt.Text(GameArt.Node("Header", vBody, Anchors.Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Verify", TextStyle.Heading);
+        screen.VerdictTitle = GameArt.Text(GameArt.Node("Header", vBody, Place.Top(70f), HeaderSize), "Verify", TextStyle.Heading);
         for (var i = 0; i < EditorScreen.VerdictRows; i++)
         {
-            var y = -170f - (i * 62f);
-            var k = GameArt.Text(GameArt.Node("Key" + i, vBody, Anchors.Top, new Vector2(-230f, y), new Vector2(440f, 56f)), "", 34f, GameArt.GreyDark, TextAlign.MiddleLeft);
-            var v = GameArt.Text(GameArt.Node("Value" + i, vBody, Anchors.Top, new Vector2(230f, y), new Vector2(440f, 56f)), "", 34f, GameArt.Ink, TextAlign.MiddleRight);
+            var k = GameArt.Text(GameArt.Node("Key" + i, vBody, Stack.Column(Place.Top(170f, x: -230f), 62f)[i], new Vector2(440f, 56f)), "", 34f, GameArt.GreyDark, TextAlign.MiddleLeft);
+            var v = GameArt.Text(GameArt.Node("Value" + i, vBody, Stack.Column(Place.Top(170f, x: 230f), 62f)[i], new Vector2(440f, 56f)), "", 34f, GameArt.Ink, TextAlign.MiddleRight);
             screen.VerdictRowsUi.Add((k, v));
         }
 
-        screen.VerdictFaults = GameArt.Text(GameArt.Node("Faults", vBody, Anchors.Top, new Vector2(0f, -860f), new Vector2(920f, 340f)), "", 28f, GameArt.Coral, TextAlign.UpperLeft);
-        var vClose = Btn("Close", vBody, Anchors.Bottom, new Vector2(0f, 90f), new Vector2(360f, 110f), "Close", screen.GetBtnVerdictClose, ButtonStyle.Dismiss(Small), 48f);
+        screen.VerdictFaults = GameArt.Text(GameArt.Node("Faults", vBody, Place.Top(860f), new Vector2(920f, 340f)), "", 28f, GameArt.Coral, TextAlign.UpperLeft);
+        var vClose = Btn("Close", vBody, Place.Bottom(90f), WideButtonSize, "Close", screen.GetBtnVerdictClose, ButtonStyle.Dismiss(Small), 48f);
         GameArt.Scope(vPanel.GameObject, vClose, screen.GetBtnVerdictClose);
         screen.VerdictPopup = verdict.GameObject;
         verdict.GameObject.SetActive(false);
