@@ -34,7 +34,6 @@ public static class EditorScene
     private static readonly Vector2 RowButtonSize = new(130f, 76f);
     private static readonly Vector2 WideButtonSize = new(360f, 110f);
     private static readonly Vector2 PagerSize = new(140f, 90f);
-    private static readonly Vector2 HeaderSize = new(900f, 90f);
 
     public static void Build()
     {
@@ -120,7 +119,7 @@ public static class EditorScene
         screen.ListPage = page.GameObject;
         var body = GameArt.Node("Body", page.Transform, Place.Centre(), new Vector2(1080f, 1920f));
         var t = body.Transform;
-        GameArt.Text(GameArt.Node("Header", t, Place.Top(90f), HeaderSize with { Y = 100f }), "My stages", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("Header", t, Place.Top(90f), PanelLayout.HeadingSize with { Y = 100f }), "My stages", TextStyle.Heading);
         var newButton = Btn("New", t, Place.Top(220f, x: -300f), WideButtonSize, "New stage", screen.GetBtnNew, ButtonStyle.Primary(Small), 46f);
         Btn("Home", t, Place.Top(220f, x: 300f), WideButtonSize, "Home", screen.GetBtnHome, ButtonStyle.Quiet(Small), 46f);
         for (var i = 0; i < ListRows; i++)
@@ -171,7 +170,7 @@ public static class EditorScene
         GameArt.Image(help, null, Color.Black.WithAlpha(0.55f), blocksPointer: true);
         var helpPanel = GameArt.Panel("Panel", help.Transform, Place.Centre(), new PanelStyle(new Vector2(1000f, 1500f)));
         var helpBody = GameArt.BodyOf(helpPanel);
-        GameArt.Text(GameArt.Node("Header", helpBody, Place.Top(70f), HeaderSize), "Shortcuts", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("Header", helpBody, PanelLayout.Heading, PanelLayout.HeadingSize), "Shortcuts", TextStyle.Heading);
         GameArt.Text(GameArt.Node("Text", helpBody, Place.Top(720f), new Vector2(920f, 1200f)), EditorScreen.HelpText, 34f, GameArt.Ink, TextAlign.UpperLeft);
         var close = Btn("Close", helpBody, Place.Bottom(90f), WideButtonSize, "Close", screen.GetBtnHelp, ButtonStyle.Dismiss(Small), 48f);
         GameArt.Scope(helpPanel.GameObject, close, screen.GetBtnHelp);
@@ -183,7 +182,7 @@ public static class EditorScene
         GameArt.Image(verdict, null, Color.Black.WithAlpha(0.45f), blocksPointer: true);
         var vPanel = GameArt.Panel("Panel", verdict.Transform, Place.Centre(), new PanelStyle(new Vector2(1000f, 1240f)));
         var vBody = GameArt.BodyOf(vPanel);
-        screen.VerdictTitle = GameArt.Text(GameArt.Node("Header", vBody, Place.Top(70f), HeaderSize), "Verify", TextStyle.Heading);
+        screen.VerdictTitle = GameArt.Text(GameArt.Node("Header", vBody, PanelLayout.Heading, PanelLayout.HeadingSize), "Verify", TextStyle.Heading);
         for (var i = 0; i < EditorScreen.VerdictRows; i++)
         {
             var k = GameArt.Text(GameArt.Node("Key" + i, vBody, Stack.Column(Place.Top(170f, x: -230f), 62f)[i], new Vector2(440f, 56f)), "", 34f, GameArt.GreyDark, TextAlign.MiddleLeft);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
+using PocketPutt.Platform.UI;
 
 namespace PocketPutt.Game.Scenes;
 
@@ -16,6 +17,15 @@ public static class Anchors
     public static readonly Vector2 TopRight = new(1f, 1f);
     public static readonly Vector2 BottomLeft = new(0f, 0f);
     public static readonly Vector2 BottomRight = new(1f, 0f);
+}
+
+/// <summary>Where the parts every white panel has sit, so they line up from panel to panel.</summary>
+public static class PanelLayout
+{
+    /// <summary>The heading line's place at the top of a panel, and its box.</summary>
+    public static readonly Place Heading = Place.Top(70f);
+
+    public static readonly Vector2 HeadingSize = new(900f, 90f);
 }
 
 /// <summary>A label's look: its size, colour and alignment.</summary>
