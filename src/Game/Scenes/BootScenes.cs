@@ -141,9 +141,9 @@ public static class BootScenes
         var canvas = GameArt.MakeCanvas(NoticeBoardName, NoticeOrder);
         canvas.GameObject.SetActive(false);
         // Grows upwards from its bottom edge as its text wraps to more lines.
-        var strip = GameArt.Node("Strip", canvas.Transform, Anchors.Bottom, new Vector2(0f, 22f), new Vector2(1040f, 96f), pivot: new Vector2(0.5f, 0f));
+        var strip = GameArt.Node("Strip", canvas.Transform, Place.Bottom(22f).PivotAt(new Vector2(0.5f, 0f)), new Vector2(1040f, 96f));
         GameArt.Image(strip, GameArt.Pill, GameArt.Ink.WithAlpha(0.88f));
-        var text = GameArt.Text(GameArt.Node("Text", strip.Transform, Anchors.Centre, Vector2.Zero, new Vector2(1000f, 90f)), string.Empty, 36f, Color.White);
+        var text = GameArt.Text(GameArt.Node("Text", strip.Transform, Place.Centre(), new Vector2(1000f, 90f)), string.Empty, 36f, Color.White);
         strip.GameObject.SetActive(false);
         canvas.GameObject.AddComponent(new NoticeBoard { go_strip = strip.GameObject, tmp_notice = text });
         return canvas.GameObject;

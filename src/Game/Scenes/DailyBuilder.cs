@@ -20,8 +20,8 @@ public static class DailyBuilder
     {
         var daily = GameArt.Button(DailyName, home, Anchors.Centre, at + new Vector2(-110f, 0f), "", ButtonStyle.Primary(new Vector2(740f, 150f)), () => { });
         var face = daily.Transform.Find(GameArt.ButtonFace)!;
-        var title = GameArt.Text(GameArt.Node("Title", face, Anchors.Left, new Vector2(40f, 28f), new Vector2(460f, 70f), Anchors.Left), "Daily", 56f, Color.White, TextAlign.MiddleLeft);
-        var detail = GameArt.Text(GameArt.Node("Detail", face, Anchors.Left, new Vector2(40f, -32f), new Vector2(680f, 50f), Anchors.Left), "", 36f, Color.White, TextAlign.MiddleLeft);
+        var title = GameArt.Text(GameArt.Node("Title", face, Place.Left(40f, y: 28f).Flush(), new Vector2(460f, 70f)), "Daily", 56f, Color.White, TextAlign.MiddleLeft);
+        var detail = GameArt.Text(GameArt.Node("Detail", face, Place.Left(40f, y: -32f).Flush(), new Vector2(680f, 50f)), "", 36f, Color.White, TextAlign.MiddleLeft);
         var stars = new List<Image>(3);
         for (var i = 0; i < 3; i++)
         {
@@ -45,9 +45,9 @@ public static class DailyBuilder
         // The week list: a row a day, today first; each plays its day once it is made.
         var holder = GameArt.Fill(WeekName, overlay);
         GameArt.Image(GameArt.FillWindow("Fade", holder.Transform), null, Color.Black.WithAlpha(0.6f), blocksPointer: true);
-        var panel = GameArt.Panel("Popup", holder.Transform, Anchors.Centre, Vector2.Zero, new PanelStyle(new Vector2(900f, 1400f)));
+        var panel = GameArt.Panel("Popup", holder.Transform, Place.Centre(), new PanelStyle(new Vector2(900f, 1400f)));
         var body = GameArt.BodyOf(panel);
-        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -80f), new Vector2(800f, 90f)), "Daily stages", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("Header", body, Place.Top(80f), new Vector2(800f, 90f)), "Daily stages", TextStyle.Heading);
         for (var i = 0; i < DailyStages.Days; i++)
         {
             var index = i;
@@ -56,7 +56,7 @@ public static class DailyBuilder
             component.tmp_days.Add(row.Transform.Find(GameArt.ButtonFace)!.Find(GameArt.ButtonLabel)!.GameObject.GetComponent<Label>()!);
         }
 
-        var close = GameArt.Button("Close", body, Anchors.Bottom, new Vector2(0f, 100f), "Close", ButtonStyle.Dismiss(new Vector2(420f, 120f), 60f), component.GetBtnWeekClose);
+        var close = GameArt.Button("Close", body, Place.Bottom(100f), "Close", ButtonStyle.Dismiss(new Vector2(420f, 120f), 60f), component.GetBtnWeekClose);
         GameArt.Scope(panel.GameObject, close, component.GetBtnWeekClose);
         component.go_week = holder.GameObject;
         holder.GameObject.SetActive(false);
