@@ -130,7 +130,7 @@ public static class HomeScene
         GameArt.Button(SettingsButtonName, home.Transform, Place.Centre(360f, -850f), "Settings", MenuStyle, settings.SettingON);
         GameArt.Button(StoreBuilder.StoreButtonName, home.Transform, Place.Centre(-330f, 870f), "Store", ButtonStyle.Secondary(new Vector2(300f, 110f), 56f), store.PopupOpen);
         var capsules = CapsuleScene.Build(canvas, balls, walletLabel);
-        DailyBuilder.Build(home.Transform, root, loader, new Vector2(0f, 545f));
+        DailyBuilder.Build(home.Transform, root, loader, Place.Centre(y: 545f));
         GameArt.Button(CapsuleButtonName, home.Transform, Place.Centre(y: -850f), "Capsules", ButtonStyle.Primary(new Vector2(330f, 140f), 56f), capsules.GetBtnOpen);
 
         // The curtain only fades the screen in: a press while it fades goes to what is beneath.

@@ -248,7 +248,7 @@ public static class HudBuilder
         string[] steps = ["1  Press anywhere on the course", "2  Pull back: the longer, the harder", "3  Let go to shoot the other way"];
         for (var i = 0; i < steps.Length; i++)
         {
-            GameArt.Text(GameArt.Node("Step" + i, card.Transform, Anchors.Top, new Vector2(0f, -150f - (i * 70f)), new Vector2(800f, 64f)), steps[i], 46f, Color.White, TextAlign.MiddleLeft);
+            GameArt.Text(GameArt.Node("Step" + i, card.Transform, Stack.Column(Place.Top(150f), 70f)[i], new Vector2(800f, 64f)), steps[i], 46f, Color.White, TextAlign.MiddleLeft);
         }
 
         var holder = card.GameObject.AddComponent(new HowToPlayCard { rt_card = card });
@@ -280,9 +280,9 @@ public static class HudBuilder
     private static (Image Strip, Label Text) BuildReadyBanner(Transform parent)
     {
         // A dark pill, not a strip across the screen: the HUD moves it to whichever height leaves the ball and the hole in sight.
-        var stripNode = GameArt.Node("ReadyStrip", parent, Anchors.Centre, new Vector2(0f, ReadySlots[0]), new Vector2(820f, 200f));
+        var stripNode = GameArt.Node("ReadyStrip", parent, Place.Centre(y: ReadySlots[0]), new Vector2(820f, 200f));
         var strip = GameArt.Image(stripNode, GameArt.Pill, Color.Black.WithAlpha(0.85f));
-        var textNode = GameArt.Node("ReadyText", parent, Anchors.Centre, new Vector2(0f, ReadySlots[0]), new Vector2(760f, 180f));
+        var textNode = GameArt.Node("ReadyText", parent, Place.Centre(y: ReadySlots[0]), new Vector2(760f, 180f));
         var text = GameArt.Text(textNode, "Ready!", 130f, Color.White);
         stripNode.GameObject.SetActive(false);
         textNode.GameObject.SetActive(false);
@@ -331,7 +331,7 @@ public static class HudBuilder
         var stars = new List<Image>(3);
         for (var i = 0; i < 3; i++)
         {
-            var star = GameArt.Node($"Star{i}", score.Transform, Anchors.Top, new Vector2((i - 1) * 90f, -35f), new Vector2(76f, 76f));
+            var star = GameArt.Node($"Star{i}", score.Transform, Stack.CentredRow(Place.Top(35f), 3, 90f)[i], new Vector2(76f, 76f));
             stars.Add(GameArt.Image(star, GameArt.Star, StarOff));
         }
 
@@ -343,12 +343,12 @@ public static class HudBuilder
         EndingUIManager? manager = null;
 
         var collectStyle = ButtonStyle.Primary(WideRow, ResultFont);
-        var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, new Vector2(0f, 235f), "+30", collectStyle, () => manager!.GetNormalGold());
+        var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, Place.Bottom(235f), "+30", collectStyle, () => manager!.GetNormalGold());
 
         // The plain collect and the ad offer beside it come and go together.
         var offer = GameArt.Fill(AdOfferName, reward.Transform);
-        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, offer.Transform, new Vector2(0f, 330f), "+30", collectStyle, () => manager!.GetNormalGoldWithAds());
-        var (watchAd, adIcon) = RewardButton(WatchAdName, offer.Transform, new Vector2(0f, 140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), () => manager!.GetBtnAdCoin());
+        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, offer.Transform, Place.Bottom(330f), "+30", collectStyle, () => manager!.GetNormalGoldWithAds());
+        var (watchAd, adIcon) = RewardButton(WatchAdName, offer.Transform, Place.Bottom(140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), () => manager!.GetBtnAdCoin());
 
         // Without an ad manager (a bare test world) nothing could show the ad, so the button stays off.
         var canWatch = AdManager.Instance is not null;
@@ -463,13 +463,13 @@ public static class HudBuilder
         GameArt.Node("StageInfo", body, Place.Top(200f), new Vector2(700f, 100f));
 
     /// <summary>A reward button with a coin on its face; the coin is where the reward flies from.</summary>
-    private static (Button Button, Transform Icon) RewardButton(string name, Transform parent, Vector2 position, string text, ButtonStyle style, Action onClick)
+    private static (Button Button, Transform Icon) RewardButton(string name, Transform parent, Place place, string text, ButtonStyle style, Action onClick)
     {
-        var button = GameArt.Button(name, parent, Anchors.Bottom, position, text, style, onClick);
+        var button = GameArt.Button(name, parent, place, text, style, onClick);
         var faceNode = button.Transform.Find(GameArt.ButtonFace)!;
         var label = faceNode.Find(GameArt.ButtonLabel)!.GameObject.GetComponent<RectTransform>()!;
         label.AnchoredPosition = new Vector2(45f, 0f);
-        var icon = GameArt.Node("Coin", faceNode, Anchors.Centre, new Vector2(-(style.Size.X / 2f) + 130f, 0f), new Vector2(100f, 100f));
+        var icon = GameArt.Node("Coin", faceNode, Place.Left(130f), new Vector2(100f, 100f));
         GameArt.Image(icon, GameArt.Coin, Color.White);
         return (button, icon.Transform);
     }

@@ -132,7 +132,7 @@ public static class StoreBuilder
     /// <summary>One product row of the panel, counted from the top.</summary>
     private static RectTransform Row(string name, Transform body, int index)
     {
-        var row = GameArt.Node(name, body, Anchors.Top, new Vector2(0f, -290f - (index * (RowHeight + 30f))), new Vector2(880f, RowHeight));
+        var row = GameArt.Node(name, body, Stack.Column(Place.Top(290f), RowHeight + 30f)[index], new Vector2(880f, RowHeight));
         GameArt.Image(row, GameArt.Pill, GameArt.Mist);
         return row;
     }
