@@ -42,8 +42,8 @@ public static class EditorHomeHooks
             var row = i;
             var r = GameArt.Node("Row" + i, node.Transform, Stack.Column(Place.Top(70f), RowPitch)[i], new Vector2(900f, 120f));
             GameArt.Image(r, GameArt.Pill, GameArt.Mist);
-            var name = GameArt.Text(GameArt.Node("Name", r.Transform, Place.Left(24f, y: 20f).Flush(), new Vector2(560f, 56f)), "", 40f, GameArt.Ink, TextAlign.MiddleLeft);
-            var info = GameArt.Text(GameArt.Node("Info", r.Transform, Place.Left(24f, y: -30f).Flush(), new Vector2(620f, 44f)), "", 28f, GameArt.GreyDark, TextAlign.MiddleLeft);
+            var name = GameArt.Text(GameArt.Node("Name", r.Transform, Place.Left(24f, y: 20f).Flush(), new Vector2(560f, 56f)), "", TextStyle.RowName);
+            var info = GameArt.Text(GameArt.Node("Info", r.Transform, Place.Left(24f, y: -30f).Flush(), new Vector2(620f, 44f)), "", TextStyle.RowDetail);
             var stars = new List<Image>();
             for (var s = 0; s < 3; s++)
             {

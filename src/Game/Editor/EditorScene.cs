@@ -106,7 +106,7 @@ public static class EditorScene
         for (var i = 0; i < FieldRows; i++)
         {
             var row = i;
-            var name = GameArt.Text(GameArt.Node("FieldName" + i, panel.Transform, Stack.Column(Place.Top(92f, x: -300f), FieldPitch)[i], new Vector2(420f, 44f)), "", 28f, GameArt.GreyDark, TextAlign.MiddleLeft);
+            var name = GameArt.Text(GameArt.Node("FieldName" + i, panel.Transform, Stack.Column(Place.Top(92f, x: -300f), FieldPitch)[i], new Vector2(420f, 44f)), "", TextStyle.RowDetail);
             var value = Btn("FieldValue" + i, panel.Transform, Stack.Column(Place.Top(92f, x: 240f), FieldPitch)[i], new Vector2(560f, 42f), "", () => screen.GetBtnField(row), ButtonStyle.Quiet(Small) with { Face = GameArt.Mist, Lip = GameArt.Grey, LabelColor = GameArt.Ink }, 28f);
             screen.FieldRowsUi.Add((name, value, LabelOf(value)));
         }
@@ -127,7 +127,7 @@ public static class EditorScene
             var row = i;
             var node = GameArt.Node("Row" + i, t, Stack.Column(Place.Top(380f), ListPitch)[i], new Vector2(1020f, 136f));
             GameArt.Image(node, GameArt.Pill, Color.White);
-            var name = GameArt.Text(GameArt.Node("Name", node.Transform, Place.Left(30f, y: 22f).Flush(), new Vector2(400f, 56f)), "", 40f, GameArt.Ink, TextAlign.MiddleLeft);
+            var name = GameArt.Text(GameArt.Node("Name", node.Transform, Place.Left(30f, y: 22f).Flush(), new Vector2(400f, 56f)), "", TextStyle.RowName);
             var status = GameArt.Text(GameArt.Node("Status", node.Transform, Place.Left(30f, y: -34f).Flush(), new Vector2(980f, 44f)), "", 26f, GameArt.GreyDark, TextAlign.MiddleLeft);
             var buttons = Stack.Row(Place.Right(485f, y: 22f), RowButtonPitch);
             var open = Btn("Open", node.Transform, buttons[0], RowButtonSize, "Open", () => screen.GetBtnRow(row, "open"), ButtonStyle.Primary(Small), 30f);

@@ -415,7 +415,7 @@ public static class HomeScene
         var (fade, panel) = Popup(holder.Transform, new Vector2(820f, 600f));
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Place.Top(110f), new Vector2(760f, 100f)), "Quit PocketPutt?", TextStyle.Heading);
-        GameArt.Text(GameArt.Node("Note", body, Place.Top(230f), new Vector2(760f, 90f)), "Your progress is saved.", 48f, GameArt.GreyDark);
+        GameArt.Text(GameArt.Node("Note", body, Place.Top(230f), new Vector2(760f, 90f)), "Your progress is saved.", TextStyle.Note);
         var quit = holder.GameObject.AddComponent(new QuitPopup { img_fade = fade, rt_popup = panel });
         var stay = GameArt.Button("Stay", body, Place.Bottom(110f, x: -190f), "Stay", ButtonStyle.Secondary(new Vector2(340f, 130f), 60f), quit.PopupClose);
         GameArt.Button("Quit", body, Place.Bottom(110f, x: 190f), "Quit", CloseStyle with { Size = new Vector2(340f, 130f) }, quit.GetBtnQuit);
@@ -431,7 +431,7 @@ public static class HomeScene
         var (fade, panel) = Popup(holder.Transform, new Vector2(880f, 760f));
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Place.Top(110f), new Vector2(800f, 100f)), "Enjoying PocketPutt?", TextStyle.Heading with { FontSize = 66f });
-        GameArt.Text(GameArt.Node("Ask", body, Place.Top(260f), new Vector2(760f, 150f)), "A quick rating helps us\nbuild more courses.", 48f, GameArt.GreyDark);
+        GameArt.Text(GameArt.Node("Ask", body, Place.Top(260f), new Vector2(760f, 150f)), "A quick rating helps us\nbuild more courses.", TextStyle.Note);
         var rate = holder.GameObject.AddComponent(new RatePopup { img_fade = fade, tr_popup = panel.Transform });
         var rateButton = GameArt.Button("Rate", body, Place.Bottom(260f), "Rate", ButtonStyle.Primary(new Vector2(520f, 140f)), rate.GetRate);
         GameArt.Button("Later", body, Place.Bottom(95f), "Later", ButtonStyle.Quiet(new Vector2(420f, 120f), 56f), rate.ClosePopup);

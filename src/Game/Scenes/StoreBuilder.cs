@@ -144,7 +144,7 @@ public static class StoreBuilder
         var panel = GameArt.Panel("Popup", group.Transform, Place.Centre(y: 40f), new PanelStyle(new Vector2(820f, 560f)));
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, Place.Top(100f), new Vector2(760f, 100f)), "Purchase failed", TextStyle.Heading);
-        GameArt.Text(GameArt.Node("Text", body, Place.Top(240f), new Vector2(760f, 140f)), "Nothing was charged.\nPlease try again later.", 48f, GameArt.GreyDark);
+        GameArt.Text(GameArt.Node("Text", body, Place.Top(240f), new Vector2(760f, 140f)), "Nothing was charged.\nPlease try again later.", TextStyle.Note);
 
         // The close button sits outside the panel's node so it can pop in on its own.
         var button = GameArt.Button(FailCloseName, group.Transform, Place.Centre(y: -130f), "OK", ButtonStyle.Primary(new Vector2(400f, 130f)), () => { });

@@ -33,6 +33,15 @@ public sealed record TextStyle(float FontSize, Color Color, TextAlign Align = Te
 {
     /// <summary>The title line at the top of a white panel.</summary>
     public static TextStyle Heading { get; } = new(72f, GameArt.Ink);
+
+    /// <summary>The plain lines under a popup's heading.</summary>
+    public static TextStyle Note { get; } = new(48f, GameArt.GreyDark);
+
+    /// <summary>The name on a row of a list.</summary>
+    public static TextStyle RowName { get; } = new(40f, GameArt.Ink, TextAlign.MiddleLeft);
+
+    /// <summary>The small line of detail under a row's name.</summary>
+    public static TextStyle RowDetail { get; } = new(28f, GameArt.GreyDark, TextAlign.MiddleLeft);
 }
 
 /// <summary>
