@@ -371,7 +371,7 @@ public static class HomeScene
         fill.AnchorMax = new Vector2(1f, 1f);
         fill.Pivot = Anchors.Left;
         GameArt.Image(fill, GameArt.Pill, GameArt.Turquoise);
-        var knob = GameArt.Node("Knob", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
+        var knob = GameArt.Node("Knob", track.Transform, Place.Left(0f), new Vector2(80f, 80f));
         GameArt.Image(knob, GameArt.Pill, GameArt.TurquoiseDark);
         GameArt.Image(GameArt.Node("Face", knob.Transform, Place.Centre(), new Vector2(60f, 60f)), GameArt.Pill, Color.White);
 
