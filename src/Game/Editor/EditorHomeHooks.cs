@@ -21,7 +21,12 @@ public static class EditorHomeHooks
     public const string MyStagesName = "MyStages";
     public const int Rows = 6;
 
-    private const float RowPitch = 130f;
+    // The page covers the stage grid under the header row and stays inside the panel, pager and
+    // all, so nothing of it slips under the home screen's Play button.
+    private static readonly Place PagePlace = Place.Top(130f).Flush();
+    private static readonly Vector2 PageSize = new(920f, 750f);
+    private static readonly Stack RowPlaces = Stack.Column(Place.Top(60f), 106f);
+    private static readonly Vector2 RowSize = new(900f, 98f);
     private static readonly ButtonStyle PagerStyle = ButtonStyle.Secondary(new Vector2(120f, 80f), 44f);
 
     public static void AddToStageSelect(Transform body)
@@ -34,16 +39,16 @@ public static class EditorHomeHooks
 
     private static MyStagesPage BuildPage(Transform body)
     {
-        var node = GameArt.Node(MyStagesName, body, Place.Top(590f), new Vector2(920f, 900f));
+        var node = GameArt.Node(MyStagesName, body, PagePlace, PageSize);
         GameArt.Image(node, GameArt.Pill, Color.White, blocksPointer: true);
         var page = node.GameObject.AddComponent<MyStagesPage>();
         for (var i = 0; i < Rows; i++)
         {
             var row = i;
-            var r = GameArt.Node("Row" + i, node.Transform, Stack.Column(Place.Top(70f), RowPitch)[i], new Vector2(900f, 120f));
+            var r = GameArt.Node("Row" + i, node.Transform, RowPlaces[i], RowSize);
             GameArt.Image(r, GameArt.Pill, GameArt.Mist);
-            var name = GameArt.Text(GameArt.Node("Name", r.Transform, Place.Left(24f, y: 20f).Flush(), new Vector2(560f, 56f)), "", TextStyle.RowName);
-            var info = GameArt.Text(GameArt.Node("Info", r.Transform, Place.Left(24f, y: -30f).Flush(), new Vector2(620f, 44f)), "", TextStyle.RowDetail);
+            var name = GameArt.Text(GameArt.Node("Name", r.Transform, Place.Left(24f, y: 18f).Flush(), new Vector2(560f, 56f)), "", TextStyle.RowName);
+            var info = GameArt.Text(GameArt.Node("Info", r.Transform, Place.Left(24f, y: -26f).Flush(), new Vector2(620f, 44f)), "", TextStyle.RowDetail);
             var stars = new List<Image>();
             for (var s = 0; s < 3; s++)
             {
@@ -55,8 +60,8 @@ public static class EditorHomeHooks
         }
 
         page.Empty = GameArt.Text(GameArt.Node("Empty", node.Transform, Place.Centre(), new Vector2(860f, 200f)), "No stages of your own yet.\nPress Create to build one.", 44f, GameArt.GreyDark);
-        GameArt.Button("Prev", node.Transform, Place.Bottom(60f, x: -120f), "<", PagerStyle, () => page.Turn(-1));
-        GameArt.Button("Next", node.Transform, Place.Bottom(60f, x: 120f), ">", PagerStyle, () => page.Turn(1));
+        GameArt.Button("Prev", node.Transform, Place.Bottom(56f, x: -120f), "<", PagerStyle, () => page.Turn(-1));
+        GameArt.Button("Next", node.Transform, Place.Bottom(56f, x: 120f), ">", PagerStyle, () => page.Turn(1));
         node.GameObject.SetActive(false);
         return page;
     }
