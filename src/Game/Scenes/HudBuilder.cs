@@ -302,9 +302,10 @@ public static class HudBuilder
         var popup = root.GameObject.AddComponent(new SettingBtn { img_fade = fade, rt_popup = panel, tmp_stageInfo = stage });
         // Play does not stop behind the menu, so its first button says it closes the menu, not that it resumes.
         GameArt.Text(GameArt.Node("Note", body, Place.Bottom(640f), new Vector2(720f, 70f)), "Play goes on behind this menu", 40f, GameArt.GreyDark);
-        var resume = GameArt.Button("Resume", body, Place.Bottom(500f), "Back to play", ButtonStyle.Secondary(MenuRow), popup.PopupClose);
-        var retry = GameArt.Button("Retry", body, Place.Bottom(320f), "Retry", ButtonStyle.Primary(MenuRow), () => loader.GetBtnSceneMove("Game"));
-        var home = GameArt.Button("Home", body, Place.Bottom(140f), "Home", ButtonStyle.Quiet(MenuRow), () => loader.GetBtnSceneMove("Home"));
+        var rows = Stack.Column(Place.Bottom(500f), 180f);
+        var resume = GameArt.Button("Resume", body, rows[0], "Back to play", ButtonStyle.Secondary(MenuRow), popup.PopupClose);
+        var retry = GameArt.Button("Retry", body, rows[1], "Retry", ButtonStyle.Primary(MenuRow), () => loader.GetBtnSceneMove("Game"));
+        var home = GameArt.Button("Home", body, rows[2], "Home", ButtonStyle.Quiet(MenuRow), () => loader.GetBtnSceneMove("Home"));
 
         GameArt.Scope(panel.GameObject, resume, popup.PopupClose).IsOpen = () => popup.isOn;
 
