@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using PocketPutt;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Core;
@@ -49,10 +48,6 @@ try
 
     using var heldLock = folderLock;
 
-    // A game ended by a signal (kill, a desktop session closing) skips the finally below: stop
-    // its daily-stage child here, or it goes on making the stage with no one to take it.
-    using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => Interlocked.Exchange(ref daily, null)?.Dispose());
-
     // Settings are checked before anything opens, so a bad one is the one line the player sees.
     var assets = Environment.GetEnvironmentVariable(AssetsVariable) is { Length: > 0 } given && !string.IsNullOrWhiteSpace(given)
         ? Directory.Exists(given) ? Path.GetFullPath(given) : throw new SettingException(AssetsVariable, given, "no such folder.")
@@ -100,6 +95,6 @@ catch (Exception e)
 finally
 {
     // Stops a daily stage still being made, child and all.
-    Interlocked.Exchange(ref daily, null)?.Dispose();
+    daily?.Dispose();
     services?.Dispose();
 }
