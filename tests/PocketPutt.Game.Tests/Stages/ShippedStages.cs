@@ -67,7 +67,6 @@ public static class ShippedStages
         ["stage15.json"] = [StageFaultKind.UnderHud],
         ["stage17.json"] = [StageFaultKind.UnderHud],
         ["stage18.json"] = [StageFaultKind.UnderHud],
-        ["stage20.json"] = [StageFaultKind.UnderHud],
         ["stage21.json"] = [StageFaultKind.UnderHud],
         ["stage23.json"] = [StageFaultKind.UnderHud],
         ["stage27.json"] = [StageFaultKind.WaitShift],
