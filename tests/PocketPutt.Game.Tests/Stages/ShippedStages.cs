@@ -69,7 +69,6 @@ public static class ShippedStages
         ["stage18.json"] = [StageFaultKind.UnderHud],
         ["stage21.json"] = [StageFaultKind.UnderHud],
         ["stage23.json"] = [StageFaultKind.UnderHud],
-        ["stage29.json"] = [StageFaultKind.WaitShift],
         ["stage37.json"] = [StageFaultKind.CycleShare],
         ["stage38.json"] = [StageFaultKind.UnderHud],
         ["stage39.json"] = [StageFaultKind.WaitShift, StageFaultKind.CycleShare, StageFaultKind.UnderHud],
