@@ -1,4 +1,5 @@
 using PocketPutt;
+using PocketPutt.Game.Editor;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
@@ -8,7 +9,23 @@ using PocketPutt.Platform.Storage;
 // A child copy that makes one day's daily stage in the background, then leaves.
 if (args is [PocketPutt.Game.Home.DailyStages.ChildArgument, ..])
 {
-    return PocketPutt.Game.Generator.StageGenerator.RunDailyChild(args[1..]);
+    var childArgs = args[1..];
+    if (childArgs is [.., PocketPutt.Game.Home.DailyStages.LifelineArgument])
+    {
+        // The game that started this child has ended (quit, crash or kill) once its pipe closes.
+        childArgs = childArgs[..^1];
+        new Thread(() =>
+        {
+            while (Console.In.Read() >= 0)
+            {
+            }
+
+            Environment.Exit(PocketPutt.Game.Home.DailyStages.LifelineClosedExitCode);
+        })
+        { IsBackground = true, Name = "lifeline" }.Start();
+    }
+
+    return PocketPutt.Game.Generator.StageGenerator.RunDailyChild(childArgs);
 }
 
 const string AssetsVariable = "POCKETPUTT_ASSETS_DIR";
@@ -56,6 +73,7 @@ try
                 new ThreadPoolWorker(),
                 dataFolder));
             GameScenes.Register(engine);
+            EditorScenes.Register(engine);
 
             // The daily stage is made in the background from the start, off the game loop.
             daily = PocketPutt.Game.Home.DailyStages.StartForRun(PocketPutt.Game.Generator.StageGenerator.MakeForDaily, PocketPutt.Game.Generator.StageGenerator.Version);
