@@ -72,7 +72,6 @@ public static class ShippedStages
         ["stage23.json"] = [StageFaultKind.UnderHud],
         ["stage27.json"] = [StageFaultKind.WaitShift],
         ["stage29.json"] = [StageFaultKind.WaitShift],
-        ["stage37.json"] = [StageFaultKind.CycleShare],
         ["stage38.json"] = [StageFaultKind.UnderHud],
         ["stage39.json"] = [StageFaultKind.WaitShift, StageFaultKind.CycleShare, StageFaultKind.UnderHud],
     };
