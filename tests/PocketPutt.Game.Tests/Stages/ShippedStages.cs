@@ -72,8 +72,6 @@ public static class ShippedStages
         ["stage23.json"] = [StageFaultKind.UnderHud],
         ["stage27.json"] = [StageFaultKind.WaitShift],
         ["stage29.json"] = [StageFaultKind.WaitShift],
-        ["stage38.json"] = [StageFaultKind.UnderHud],
-        ["stage39.json"] = [StageFaultKind.WaitShift, StageFaultKind.CycleShare, StageFaultKind.UnderHud],
     };
 
     private static Vector2 ToXY(Vector3 p) => new(p.X, p.Y);
