@@ -63,10 +63,6 @@ public static class ShippedStages
     // and so does a listed stage that misses other bars or now clears one (take it off the list).
     private static readonly Dictionary<string, StageFaultKind[]> Waiting = new()
     {
-        ["stage13.json"] = [StageFaultKind.UnderHud],
-        ["stage15.json"] = [StageFaultKind.UnderHud],
-        ["stage17.json"] = [StageFaultKind.UnderHud],
-        ["stage18.json"] = [StageFaultKind.UnderHud],
         ["stage20.json"] = [StageFaultKind.UnderHud],
         ["stage21.json"] = [StageFaultKind.UnderHud],
         ["stage23.json"] = [StageFaultKind.UnderHud],
