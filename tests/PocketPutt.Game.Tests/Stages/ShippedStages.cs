@@ -59,14 +59,10 @@ public static class ShippedStages
         Assert.True(missed.SequenceEqual(expected), $"{r.File}: expected [{string.Join(", ", expected)}], found {(r.Faults.Count == 0 ? "none" : string.Join("; ", r.Faults))}");
     }
 
-    // Stages still waiting for their redesign, with the bars they miss today. Any other miss fails,
-    // and so does a listed stage that misses other bars or now clears one (take it off the list).
+    // Stages waiting for their redesign, with the bars they miss meanwhile (none today). Any other
+    // miss fails, and so does a listed stage that misses other bars or now clears one.
     private static readonly Dictionary<string, StageFaultKind[]> Waiting = new()
     {
-        ["stage13.json"] = [StageFaultKind.UnderHud],
-        ["stage15.json"] = [StageFaultKind.UnderHud],
-        ["stage17.json"] = [StageFaultKind.UnderHud],
-        ["stage18.json"] = [StageFaultKind.UnderHud],
     };
 
     private static Vector2 ToXY(Vector3 p) => new(p.X, p.Y);
