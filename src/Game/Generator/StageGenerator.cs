@@ -76,6 +76,7 @@ public static class StageGenerator
             AimStepsEachWay = (int)MathF.Ceiling(bars.MinAimDegrees / StageCheck.AimStep / 2f) + 2,
             PowerStepsEachWay = 12,
             Threads = threads,
+            KeepStageArt = true,
 
             // A generated stage is never one of the first teaching stages.
             RandomSinkExempt = 0,

@@ -178,6 +178,19 @@ public static class ShotSearch
         return result;
     }
 
+    /// <summary>
+    /// Templates for one replay thread, with the stage at <paramref name="index"/> built once aside:
+    /// its baked art is otherwise kept only while a scene shows it, so replay after replay drew it
+    /// again whenever a collection fell between two of them.
+    /// </summary>
+    public static Template[] ReplayTemplates(IReadOnlyList<StageData> stages, int index)
+    {
+        ArgumentNullException.ThrowIfNull(stages);
+        Template[] templates = [.. stages.Select((d, k) => StageRegistry.ToTemplate(d, k))];
+        _ = templates[index].Prototype;
+        return templates;
+    }
+
     /// <summary>Plays each list of shots in a fresh session, several at once; the outcomes come in the order given.</summary>
     public static ReplayOutcome[] ReplayAll(IReadOnlyList<StageData> stages, int index, IReadOnlyList<IReadOnlyList<SolutionShot>> plays, int threads)
     {
@@ -187,7 +200,7 @@ public static class ShotSearch
         var outcomes = new ReplayOutcome[plays.Count];
         Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, i =>
         {
-            var t = pool.TryTake(out var pooled) ? pooled : [.. stages.Select((d, k) => StageRegistry.ToTemplate(d, k))];
+            var t = pool.TryTake(out var pooled) ? pooled : ReplayTemplates(stages, index);
             try
             {
                 outcomes[i] = Replay(t, index, plays[i]);
@@ -295,6 +308,6 @@ public static class ShotSearch
 
         private Template[] Templates() => _single ??= Build();
 
-        private Template[] Build() => [.. stages.Select((d, i) => StageRegistry.ToTemplate(d, i))];
+        private Template[] Build() => ReplayTemplates(stages, index);
     }
 }

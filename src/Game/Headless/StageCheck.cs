@@ -71,6 +71,13 @@ public sealed class StageCheckOptions
 
     public int Threads { get; init; } = Environment.ProcessorCount;
 
+    /// <summary>
+    /// Keeps each checked stage's baked art for the whole run, built once aside on every replay
+    /// thread, instead of drawing it again whenever a collection fell between two replays: far
+    /// quicker, for a copy of the art per thread and stage held until the run ends.
+    /// </summary>
+    public bool KeepStageArt { get; init; }
+
     public float MinTimingSeconds { get; init; } = 0.3f;
 
     public float MinAimDegrees { get; init; } = 2f;
@@ -147,7 +154,7 @@ public static partial class StageCheck
         options ??= new StageCheckOptions();
         var chosen = (indices ?? Enumerable.Range(0, stages.Count)).ToList();
         var results = chosen.Select(i => Layout(stages[i], i)).ToList();
-        var runner = new Runner(stages, options, progress);
+        var runner = new Runner(stages, chosen, options, progress);
 
         // First: does each recorded solution clear, with even and with uneven frames; and random shots.
         var measured = results.Where(r => r.Measured).ToList();
@@ -403,7 +410,7 @@ public static partial class StageCheck
     }
 
     /// <summary>Runs jobs on a few threads, each with its own copy of the stage templates, so built stages are reused.</summary>
-    private sealed class Runner(IReadOnlyList<StageEntry> stages, StageCheckOptions options, Action<int, int>? progress)
+    private sealed class Runner(IReadOnlyList<StageEntry> stages, IReadOnlyList<int> chosen, StageCheckOptions options, Action<int, int>? progress)
     {
         private readonly ConcurrentBag<Template[]> _pool = [];
         private readonly List<Action> _after = [];
@@ -433,7 +440,18 @@ public static partial class StageCheck
             _after.Clear();
         }
 
-        private Template[] Templates() =>
-            [.. stages.Select((e, i) => e.Data is { } d ? StageRegistry.ToTemplate(d, i, e.File) : new Template($"Stage{i:00}", _ => { }))];
+        private Template[] Templates()
+        {
+            Template[] templates = [.. stages.Select((e, i) => e.Data is { } d ? StageRegistry.ToTemplate(d, i, e.File) : new Template($"Stage{i:00}", _ => { }))];
+            if (options.KeepStageArt)
+            {
+                foreach (var i in chosen)
+                {
+                    _ = templates[i].Prototype;
+                }
+            }
+
+            return templates;
+        }
     }
 }
