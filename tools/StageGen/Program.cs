@@ -31,6 +31,10 @@ internal sealed class GenerateSettings : CommandSettings
     [Description("Threads for each stage's solving and checking (the stage made does not depend on it).")]
     public int Threads { get; init; } = Environment.ProcessorCount;
 
+    [CommandOption("--workers <N>")]
+    [Description("Candidates of one stage tried side by side, sharing its threads (0 picks by the threads; the stage made does not depend on it).")]
+    public int Workers { get; init; }
+
     [CommandOption("--parallel <N>")]
     [Description("Stages made at once. Times are per stage, so leave it at 1 to measure how fast one stage is ready.")]
     public int Parallel { get; init; } = 1;
@@ -105,7 +109,7 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
         var bands = GenerateSettings.Parse(settings.Band, int.Parse)!;
         var jobs = seeds.SelectMany(s => bands.Select(b => (Seed: s, Band: b))).ToList();
         var outcomes = new Outcome[jobs.Count];
-        var options = new StageGeneratorOptions { Threads = Math.Max(1, settings.Threads), MaxCandidates = settings.Candidates, Cancel = cancellationToken };
+        var options = new StageGeneratorOptions { Threads = Math.Max(1, settings.Threads), Workers = Math.Max(0, settings.Workers), MaxCandidates = settings.Candidates, Cancel = cancellationToken };
         string? outFolder = settings.Out is null ? null : Path.GetFullPath(settings.Out);
         if (Console.IsOutputRedirected)
         {
@@ -240,8 +244,45 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
         }
 
         AnsiConsole.Write(summary);
+        AnsiConsole.Write(Steps(outcomes));
         AnsiConsole.MarkupLine($"{outcomes.Count(o => o.Stage is not null)} of {outcomes.Length} stages kept in {elapsed.TotalSeconds:0} s" +
             (folder is null ? "; nothing written (no --out)." : $"; written to {Markup.Escape(folder)}."));
+    }
+
+    /// <summary>
+    /// Where the time went, by band: the seconds a stage spent in each step, summed over its
+    /// candidates (those tried side by side overlap, so a row can add up to more than the stage's
+    /// time), and how many candidates reached the step.
+    /// </summary>
+    private static Table Steps(Outcome[] outcomes)
+    {
+        var bands = outcomes.GroupBy(o => o.Band).OrderBy(g => g.Key).ToList();
+        var table = new Table().Border(TableBorder.Rounded).Title("Where the time went: mean seconds a stage (candidates reaching the step)");
+        table.AddColumn("Step");
+        foreach (var band in bands)
+        {
+            table.AddColumn(new TableColumn($"Band {band.Key}").RightAligned());
+        }
+
+        var profiles = bands.Select(b => b.Select(o => o.Stage?.Profile ?? o.Failure!.Profile).ToList()).ToList();
+        var steps = profiles.SelectMany(p => p).SelectMany(p => p.Steps.Select(s => s.Step)).Distinct().ToList();
+
+        // The order a candidate meets the steps, as each profile lists them.
+        steps = [.. steps.OrderBy(step => profiles.SelectMany(p => p).Select(p => p.Steps.Select(s => s.Step).ToList().IndexOf(step)).Where(i => i >= 0).DefaultIfEmpty(int.MaxValue).Min())];
+        foreach (var step in steps)
+        {
+            var cells = new List<string> { Markup.Escape(step) };
+            foreach (var band in profiles)
+            {
+                var seconds = band.Average(p => p.Steps.Where(s => s.Step == step).Sum(s => s.Time.TotalSeconds));
+                var count = band.Average(p => p.Steps.Where(s => s.Step == step).Sum(s => s.Count));
+                cells.Add(string.Create(CultureInfo.InvariantCulture, $"{seconds:0.00} ({count:0.#})"));
+            }
+
+            table.AddRow(cells.ToArray());
+        }
+
+        return table;
     }
 
     /// <summary>Processor seconds a stage took (median / worst): on an idle machine with N cores, a stage takes about this over N.</summary>

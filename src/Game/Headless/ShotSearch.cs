@@ -37,6 +37,9 @@ public sealed class ShotSearchOptions
     /// <summary>The shots to try from a state; the default is a fixed fan of aims and pulls, or random timed shots where something moves.</summary>
     public Func<SearchState, Random, List<SolutionShot>>? Candidates { get; init; }
 
+    /// <summary>Once cancelled, the search stops at its next batch and finds nothing.</summary>
+    public CancellationToken Cancel { get; init; }
+
     /// <summary>Told a line after each shot depth, for a tool to print.</summary>
     public Action<string>? Log { get; init; }
 }
@@ -116,7 +119,7 @@ public static class ShotSearch
             frontier = [.. Distinct(scored.OrderBy(s => s.Score), options.Beam).Select(s => (s.At, s.Shots))];
             var top = scored.Count == 0 ? float.NaN : scored.Min(s => s.Score);
             options.Log?.Invoke($"  stage {index} depth {depth + 1}: best score {top:0.00}, {scored.Count} live states");
-            if (runner.OverBudget)
+            if (runner.OverBudget || options.Cancel.IsCancellationRequested)
             {
                 break;
             }
@@ -256,7 +259,7 @@ public static class ShotSearch
             var batch = _threads == 1 ? 1 : _threads * 4;
             for (var from = 0; from < plays.Count; from += batch)
             {
-                if (OverBudget)
+                if (OverBudget || options.Cancel.IsCancellationRequested)
                 {
                     return null;
                 }
