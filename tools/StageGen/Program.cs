@@ -35,6 +35,10 @@ internal sealed class GenerateSettings : CommandSettings
     [Description("Candidates of one stage tried side by side, sharing its threads (0 picks by the threads; the stage made does not depend on it).")]
     public int Workers { get; init; }
 
+    [CommandOption("--pull")]
+    [Description("Measure each kept stage's pull windows too (they have no bar; the daily stage goes without), counted in its time.")]
+    public bool Pull { get; init; }
+
     [CommandOption("--parallel <N>")]
     [Description("Stages made at once. Times are per stage, so leave it at 1 to measure how fast one stage is ready.")]
     public int Parallel { get; init; } = 1;
@@ -109,7 +113,7 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
         var bands = GenerateSettings.Parse(settings.Band, int.Parse)!;
         var jobs = seeds.SelectMany(s => bands.Select(b => (Seed: s, Band: b))).ToList();
         var outcomes = new Outcome[jobs.Count];
-        var options = new StageGeneratorOptions { Threads = Math.Max(1, settings.Threads), Workers = Math.Max(0, settings.Workers), MaxCandidates = settings.Candidates, Cancel = cancellationToken };
+        var options = new StageGeneratorOptions { Threads = Math.Max(1, settings.Threads), Workers = Math.Max(0, settings.Workers), ScanPull = settings.Pull, MaxCandidates = settings.Candidates, Cancel = cancellationToken };
         string? outFolder = settings.Out is null ? null : Path.GetFullPath(settings.Out);
         if (Console.IsOutputRedirected)
         {

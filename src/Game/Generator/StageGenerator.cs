@@ -24,6 +24,9 @@ public sealed class StageGeneratorOptions
     /// </summary>
     public int Workers { get; init; }
 
+    /// <summary>Whether the kept stage's pull windows are measured too: they have no bar, so the daily stage goes without.</summary>
+    public bool ScanPull { get; init; }
+
     /// <summary>Replays the search may spend on one candidate.</summary>
     public int MaxReplaysPerCandidate { get; init; } = 700;
 
@@ -98,7 +101,7 @@ public sealed class GenerationProfile
 public static class StageGenerator
 {
     /// <summary>Changes whenever the same seed would give a different stage; cached stages carry it.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     // Reasons a candidate was turned down, beside the checker's fault kinds.
     public const string NoGreen = "no clean green";
@@ -222,7 +225,7 @@ public static class StageGenerator
             return (new GeneratedStage(seed, band, win.Candidate!.Stage, win.Solution!, win.Check!, kept + 1, rejections, watch.Elapsed, win.Candidate.Family) { Profile = profile }, null);
         }
 
-        return (null, new GenerationFailure(seed, band, most, rejections, watch.Elapsed, options.Cancel.IsCancellationRequested && most == 0) { Profile = profile });
+        return (null, new GenerationFailure(seed, band, most, rejections, watch.Elapsed, false) { Profile = profile });
     }
 
     /// <summary>What became of one candidate: why it was turned down, or what it kept.</summary>
@@ -346,6 +349,7 @@ public static class StageGenerator
             Threads = checking.Threads,
             KeepStageArt = checking.KeepStageArt,
             RandomSinkExempt = checking.RandomSinkExempt,
+            ScanPull = options.ScanPull,
         })[0];
         result.RandomShots = shotsTried;
         result.RandomSinkShare = shotsTried == 0 ? 0f : sunk / (float)shotsTried;

@@ -264,7 +264,14 @@ public static class ShotSearch
                     return null;
                 }
 
+                // The last batch stops at the budget, so a search that runs out of it has played
+                // the same replays on any number of threads.
                 var count = Math.Min(batch, plays.Count - from);
+                if (_budget > 0)
+                {
+                    count = Math.Min(count, _budget - Replays);
+                }
+
                 var outcomes = new ReplayOutcome[count];
                 if (_threads == 1)
                 {

@@ -87,6 +87,9 @@ public sealed class StageCheckOptions
     /// </summary>
     public bool SettleEarly { get; init; }
 
+    /// <summary>Whether to scan how far each pull may stretch; it has no bar, so a check that only needs the verdict may leave it (its window is then null).</summary>
+    public bool ScanPull { get; init; } = true;
+
     /// <summary>Once cancelled, replays not yet started are skipped and the figures mean nothing.</summary>
     public CancellationToken Cancel { get; init; }
 
@@ -182,7 +185,7 @@ public static partial class StageCheck
             ("random shots", false, (jobs, r, e) => AddRandomShots(jobs, runner, r, e, options)),
             ("waits moved", false, (jobs, r, e) => AddShiftedJitter(jobs, runner, r, e, options)),
             ("HUD", false, (jobs, r, e) => AddHudChecks(jobs, runner, r, e, options)),
-            ("aim and wait scans", true, (jobs, r, e) => AddScans(jobs, r, e, options, scans, power: !settle)),
+            ("aim and wait scans", true, (jobs, r, e) => AddScans(jobs, r, e, options, scans, power: options.ScanPull && !settle)),
             ("cycle", true, (jobs, r, e) => AddCycleScans(jobs, runner, r, e, options)),
             ("unsteady hand", true, (jobs, r, e) => AddNoiseRuns(jobs, runner, r, e, options)),
         };
@@ -213,12 +216,16 @@ public static partial class StageCheck
 
             // The pull's stretch has no bar: measured last, on the stages that cleared every other.
             var power = new List<Action<Template[]>>();
-            foreach (var s in scans.Where(s => live.Contains(s.Result)))
+            foreach (var s in scans.Where(s => options.ScanPull && live.Contains(s.Result)))
             {
                 AddPowerScans(power, s, stages[s.Result.Index], options);
             }
 
-            Timed("pull scans", power);
+            if (power.Count > 0)
+            {
+                Timed("pull scans", power);
+            }
+
             FillWindows(scans, options);
             return results;
         }
@@ -288,7 +295,7 @@ public static partial class StageCheck
     private static void AddRandomShots(List<Action<Template[]>> jobs, Runner runner, StageCheckResult r, StageEntry entry, StageCheckOptions options)
     {
         var sinks = RandomSinkTally(entry.Data!, r.Index, options, out var pulls);
-        foreach (var _ in pulls.Chunk(20))
+        foreach (var _ in pulls.Chunk(RandomShotsPerJob(pulls.Count, options)))
         {
             jobs.Add(t =>
             {
@@ -319,6 +326,11 @@ public static partial class StageCheck
         return new Tally(n, options.SettleEarly && index >= options.RandomSinkExempt ? (sunk, missed) => sunk >= fails || missed > n - fails : null);
     }
 
+    // Random shots roll long: settling, spread them over every thread (each job takes the next
+    // shot in turn, so the count is the same); a full check keeps its jobs of twenty.
+    private static int RandomShotsPerJob(int shots, StageCheckOptions options) =>
+        options.SettleEarly ? Math.Max(1, shots / Math.Max(1, options.Threads)) : 20;
+
     /// <summary>
     /// How many of a stage's random first shots sink, as the check counts them (settled early
     /// when the options say so): the shots counted and how many sank. A caller can learn this
@@ -332,7 +344,7 @@ public static partial class StageCheck
         var runner = new Runner(entries, [0], options, null);
         var sinks = RandomSinkTally(data, 0, options, out var pulls);
         var jobs = new List<Action<Template[]>>();
-        foreach (var _ in pulls.Chunk(20))
+        foreach (var _ in pulls.Chunk(RandomShotsPerJob(pulls.Count, options)))
         {
             jobs.Add(t =>
             {
