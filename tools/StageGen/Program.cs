@@ -173,6 +173,7 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
         table.AddColumn(new TableColumn("Random sink").RightAligned());
         table.AddColumn(new TableColumn("Candidates").RightAligned());
         table.AddColumn(new TableColumn("Time (s)").RightAligned());
+        table.AddColumn(new TableColumn("CPU (s)").RightAligned());
         table.AddColumn("Course");
         foreach (var o in outcomes.Take(rows))
         {
@@ -180,7 +181,7 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
             {
                 var f = o.Failure!;
                 table.AddRow(o.Seed.ToString(CultureInfo.InvariantCulture), o.Band.ToString(CultureInfo.InvariantCulture), "-", f.Cancelled ? "[red]cancelled[/]" : "[red]none kept[/]", "-",
-                    f.CandidatesTried.ToString(CultureInfo.InvariantCulture), f.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture), "-");
+                    f.CandidatesTried.ToString(CultureInfo.InvariantCulture), f.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture), Seconds(o.Cpu), "-");
                 continue;
             }
 
@@ -204,6 +205,7 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
                 (c.RandomSinkShare ?? 0f).ToString("0.0%", CultureInfo.InvariantCulture),
                 s.CandidatesTried.ToString(CultureInfo.InvariantCulture),
                 s.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture),
+                Seconds(o.Cpu),
                 Markup.Escape(s.Family + (kinds.Count == 0 ? "" : ": " + string.Join(", ", kinds))));
         }
 
@@ -288,6 +290,8 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
 
         return table;
     }
+
+    private static string Seconds(TimeSpan? time) => time is { } t ? t.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) : "-";
 
     /// <summary>Processor seconds a stage took (median / worst): on an idle machine with N cores, a stage takes about this over N.</summary>
     private static string Cpu(IEnumerable<Outcome> group)
