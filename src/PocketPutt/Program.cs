@@ -8,7 +8,23 @@ using PocketPutt.Platform.Storage;
 // A child copy that makes one day's daily stage in the background, then leaves.
 if (args is [PocketPutt.Game.Home.DailyStages.ChildArgument, ..])
 {
-    return PocketPutt.Game.Generator.StageGenerator.RunDailyChild(args[1..]);
+    var childArgs = args[1..];
+    if (childArgs is [.., PocketPutt.Game.Home.DailyStages.LifelineArgument])
+    {
+        // The game that started this child has ended (quit, crash or kill) once its pipe closes.
+        childArgs = childArgs[..^1];
+        new Thread(() =>
+        {
+            while (Console.In.Read() >= 0)
+            {
+            }
+
+            Environment.Exit(PocketPutt.Game.Home.DailyStages.LifelineClosedExitCode);
+        })
+        { IsBackground = true, Name = "lifeline" }.Start();
+    }
+
+    return PocketPutt.Game.Generator.StageGenerator.RunDailyChild(childArgs);
 }
 
 const string AssetsVariable = "POCKETPUTT_ASSETS_DIR";

@@ -288,6 +288,15 @@ public sealed class DailyStages : IDisposable
     /// <summary>The argument that makes the game a child that makes one day's stage.</summary>
     public const string ChildArgument = "--make-daily";
 
+    /// <summary>
+    /// The child's last argument when its standard input is a pipe from the game: the pipe closes
+    /// when the game ends, however it ends, and the child then stops instead of working on alone.
+    /// </summary>
+    public const string LifelineArgument = "--until-input-closes";
+
+    /// <summary>How a child stopped by its closed lifeline exits.</summary>
+    public const int LifelineClosedExitCode = 3;
+
     /// <summary>Runs the child for one day within the budget; null when it wrote the stage, else why not.</summary>
     private string? MakeInChild(DateOnly date, string path)
     {
@@ -300,13 +309,14 @@ public sealed class DailyStages : IDisposable
         List<string> command = Path.GetFileNameWithoutExtension(self) == "dotnet" && Environment.GetCommandLineArgs() is [var entry, ..]
             ? [self, Path.GetFullPath(entry)]
             : [self];
-        command.AddRange([ChildArgument, date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), path]);
+        command.AddRange([ChildArgument, date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), path, LifelineArgument]);
         if (FindProgram("nice") is { } nice)
         {
             command.InsertRange(0, [nice, "-n", "19"]);
         }
 
-        var start = new ProcessStartInfo(command[0]) { UseShellExecute = false, CreateNoWindow = true };
+        // The game holds the child's input open for as long as it runs; see LifelineArgument.
+        var start = new ProcessStartInfo(command[0]) { UseShellExecute = false, CreateNoWindow = true, RedirectStandardInput = true };
         foreach (var a in command.Skip(1))
         {
             start.ArgumentList.Add(a);
