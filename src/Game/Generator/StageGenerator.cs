@@ -115,18 +115,19 @@ public static class StageGenerator
     /// past the aim and timing bars (a stage that clears them need not be measured further), 100
     /// random first shots that must all miss, and 100 unsteady-hand replays for the share that clears.
     /// </summary>
-    public static StageCheckOptions CheckOptions(int threads) => CheckOptions(threads, default, null);
+    public static StageCheckOptions CheckOptions(int threads) => CheckOptions(threads, default, null, null);
 
     /// <summary>
     /// The same bars, settled early: each pass stops once its bar is decided and a candidate is
     /// dropped at its first failed bar, so what is kept is the same and a figure may cover fewer
     /// replays.
     /// </summary>
-    private static StageCheckOptions CheckOptions(int threads, CancellationToken cancel, GenerationProfile? profile)
+    private static StageCheckOptions CheckOptions(int threads, CancellationToken cancel, GenerationProfile? profile, Platform.Core.Template[]? templates)
     {
         var bars = new StageCheckOptions();
         return new StageCheckOptions
         {
+            Templates = templates,
             SettleEarly = profile is not null,
             Cancel = cancel,
             PassTimed = profile is null ? null : (pass, time) => profile.Add("check: " + pass, time),
@@ -285,7 +286,10 @@ public static class StageGenerator
 
         // The search's seed is drawn first, as it always was, so a seed keeps its stage.
         var searchSeed = (int)(random.NextULong() & 0x3FFFFFFF);
-        var checking = CheckOptions(options.Threads, cancel, profile);
+
+        // One set of templates for every replay of this candidate, on every thread: its art is baked once.
+        var templates = ShotSearch.ReplayTemplates([stage], 0);
+        var checking = CheckOptions(options.Threads, cancel, profile, templates);
         var (shotsTried, sunk) = profile.Time("random shots", () => StageCheck.RandomSinks(stage, checking));
         if (cancel.IsCancellationRequested)
         {
@@ -297,7 +301,7 @@ public static class StageGenerator
             return StageFaultKind.RandomSink.ToString();
         }
 
-        if (!GreenOutline.Crosses(start, hole, edges) && profile.Time("direct line", () => DirectLineSinks(stage, start, hole, period, options.Threads)))
+        if (!GreenOutline.Crosses(start, hole, edges) && profile.Time("direct line", () => DirectLineSinks(stage, templates, start, hole, period, options.Threads)))
         {
             return OpenLine;
         }
@@ -312,6 +316,7 @@ public static class StageGenerator
             MaxReplays = options.MaxReplaysPerCandidate,
             Candidates = (state, r) => GuidedShots(state, r, route, edges, hole),
             Cancel = cancel,
+            Templates = templates,
         };
         var shots = profile.Time("search", () => ShotSearch.Solve([stage], 0, search));
         if (shots is null || cancel.IsCancellationRequested)
@@ -326,7 +331,7 @@ public static class StageGenerator
 
         if (period > 0f)
         {
-            shots = profile.Time("timing", () => CentreTiming(stage, shots, options.Threads));
+            shots = profile.Time("timing", () => CentreTiming(stage, templates, shots, options.Threads));
         }
 
         // The par is what the solution takes; the shots leave a spare one, two on the early bands.
@@ -348,6 +353,7 @@ public static class StageGenerator
             PowerStepsEachWay = checking.PowerStepsEachWay,
             Threads = checking.Threads,
             KeepStageArt = checking.KeepStageArt,
+            Templates = checking.Templates,
             RandomSinkExempt = checking.RandomSinkExempt,
             ScanPull = options.ScanPull,
         })[0];
@@ -361,7 +367,7 @@ public static class StageGenerator
     /// Moves each wait to the middle of the run of waits around it that still clear, shot by shot:
     /// the search takes the first wait that works, often at the edge of its window.
     /// </summary>
-    private static List<SolutionShot> CentreTiming(StageData stage, List<SolutionShot> shots, int threads)
+    private static List<SolutionShot> CentreTiming(StageData stage, Platform.Core.Template[] templates, List<SolutionShot> shots, int threads)
     {
         const int Reach = 12;
         var frame = Platform.Hosting.HeadlessHost.FrameSeconds;
@@ -373,7 +379,7 @@ public static class StageGenerator
             var plays = Enumerable.Range(-Reach, (2 * Reach) + 1)
                 .Select(k => (IReadOnlyList<SolutionShot>)[.. result.Select((s, j) => j == at ? new SolutionShot { Pull = s.Pull, Delay = MathF.Round(MathF.Max(0f, delay + (k * frame)), 3) } : s)])
                 .ToList();
-            var clears = ShotSearch.ReplayAll([stage], 0, plays, threads).Select(o => o.Cleared).ToArray();
+            var clears = ShotSearch.ReplayAll([stage], 0, plays, threads, templates).Select(o => o.Cleared).ToArray();
             if (!clears[Reach])
             {
                 // Only the later shots could have changed this; keep what was found.
@@ -450,12 +456,12 @@ public static class StageGenerator
     }
 
     /// <summary>Straight at the hole at every strength, and at each moment of a cycle: does any sink?</summary>
-    private static bool DirectLineSinks(StageData stage, Vector2 start, Vector2 hole, float period, int threads)
+    private static bool DirectLineSinks(StageData stage, Platform.Core.Template[] templates, Vector2 start, Vector2 hole, float period, int threads)
     {
         var angle = MathF.Atan2(hole.Y - start.Y, hole.X - start.X);
         var delays = period > 0f ? new[] { 0f, period / 3f, period * 2f / 3f } : [0f];
         var plays = delays.SelectMany(delay => Enumerable.Range(2, 7).Select(m => (IReadOnlyList<SolutionShot>)[ShotSearch.Shot(angle, m * 100f, delay)])).ToList();
-        return ShotSearch.ReplayAll([stage], 0, plays, threads).Any(o => o.Cleared);
+        return ShotSearch.ReplayAll([stage], 0, plays, threads, templates).Any(o => o.Cleared);
     }
 
     /// <summary>

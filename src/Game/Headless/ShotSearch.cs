@@ -37,6 +37,12 @@ public sealed class ShotSearchOptions
     /// <summary>The shots to try from a state; the default is a fixed fan of aims and pulls, or random timed shots where something moves.</summary>
     public Func<SearchState, Random, List<SolutionShot>>? Candidates { get; init; }
 
+    /// <summary>
+    /// Stage templates, one for each stage, that every replay thread shares (so a stage's art is
+    /// baked once for all of them); by default each thread builds its own.
+    /// </summary>
+    public Template[]? Templates { get; init; }
+
     /// <summary>Once cancelled, the search stops at its next batch and finds nothing.</summary>
     public CancellationToken Cancel { get; init; }
 
@@ -75,7 +81,7 @@ public static class ShotSearch
         var period = StageCheck.Period(data);
         var random = new Random(options.Seed + (index * 7919));
         var candidates = options.Candidates ?? ((state, r) => DefaultCandidates(state, r, options.Samples));
-        var runner = new ReplayRunner(stages, index, options.Threads);
+        var runner = new ReplayRunner(stages, index, options.Threads, options.Templates);
 
         SolutionShot Jitter(SolutionShot s)
         {
@@ -195,7 +201,8 @@ public static class ShotSearch
     }
 
     /// <summary>Plays each list of shots in a fresh session, several at once; the outcomes come in the order given.</summary>
-    public static ReplayOutcome[] ReplayAll(IReadOnlyList<StageData> stages, int index, IReadOnlyList<IReadOnlyList<SolutionShot>> plays, int threads)
+    /// <param name="shared">Templates every thread replays on (see <see cref="ShotSearchOptions.Templates"/>); by default each builds its own.</param>
+    public static ReplayOutcome[] ReplayAll(IReadOnlyList<StageData> stages, int index, IReadOnlyList<IReadOnlyList<SolutionShot>> plays, int threads, Template[]? shared = null)
     {
         ArgumentNullException.ThrowIfNull(stages);
         ArgumentNullException.ThrowIfNull(plays);
@@ -203,7 +210,7 @@ public static class ShotSearch
         var outcomes = new ReplayOutcome[plays.Count];
         Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, i =>
         {
-            var t = pool.TryTake(out var pooled) ? pooled : ReplayTemplates(stages, index);
+            var t = pool.TryTake(out var pooled) ? pooled : shared ?? ReplayTemplates(stages, index);
             try
             {
                 outcomes[i] = Replay(t, index, plays[i]);
@@ -238,7 +245,7 @@ public static class ShotSearch
     }
 
     /// <summary>Runs replays in batches on a few threads, each thread with its own templates, and reads them in order.</summary>
-    private sealed class ReplayRunner(IReadOnlyList<StageData> stages, int index, int threads)
+    private sealed class ReplayRunner(IReadOnlyList<StageData> stages, int index, int threads, Template[]? shared)
     {
         private readonly ConcurrentBag<Template[]> _pool = [];
         private readonly int _threads = Math.Max(1, threads);
@@ -318,6 +325,6 @@ public static class ShotSearch
 
         private Template[] Templates() => _single ??= Build();
 
-        private Template[] Build() => ReplayTemplates(stages, index);
+        private Template[] Build() => shared ?? ReplayTemplates(stages, index);
     }
 }

@@ -87,6 +87,12 @@ public sealed class StageCheckOptions
     /// </summary>
     public bool SettleEarly { get; init; }
 
+    /// <summary>
+    /// Stage templates, one for each stage checked, that every replay thread shares (so a stage's
+    /// art is baked once for all of them); by default each thread builds its own.
+    /// </summary>
+    public Template[]? Templates { get; init; }
+
     /// <summary>Whether to scan how far each pull may stretch; it has no bar, so a check that only needs the verdict may leave it (its window is then null).</summary>
     public bool ScanPull { get; init; } = true;
 
@@ -704,6 +710,11 @@ public static partial class StageCheck
 
         private Template[] Templates()
         {
+            if (options.Templates is { } shared)
+            {
+                return shared;
+            }
+
             Template[] templates = [.. stages.Select((e, i) => e.Data is { } d ? StageRegistry.ToTemplate(d, i, e.File) : new Template($"Stage{i:00}", _ => { }))];
             if (options.KeepStageArt)
             {
