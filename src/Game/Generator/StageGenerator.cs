@@ -157,6 +157,7 @@ public static class StageGenerator
         var gate = new Lock();
         var next = -1;
         var kept = most;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? thrown = null;
 
         // Workers take candidates in order; once one is kept, those after it are let go, and the
         // ones before it still finish: the first kept in order is the one trying them singly keeps.
@@ -178,7 +179,24 @@ public static class StageGenerator
                 }
 
                 options.Progress?.Invoke(i);
-                var verdict = Try(seed, band, i, options, abort.Token, profile);
+                Verdict verdict;
+                try
+                {
+                    verdict = Try(seed, band, i, options, abort.Token, profile);
+                }
+                catch (Exception e)
+                {
+                    // Thrown again on the caller's thread, as trying the candidates there would.
+                    lock (gate)
+                    {
+                        thrown ??= System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                        kept = Math.Min(kept, i);
+                    }
+
+                    abort.Dispose();
+                    return;
+                }
+
                 lock (gate)
                 {
                     if (!abort.IsCancellationRequested)
@@ -205,6 +223,7 @@ public static class StageGenerator
         var threads = Enumerable.Range(0, Math.Min(workers, Math.Max(1, most))).Select(_ => new Thread(Work) { IsBackground = true, Name = "stage generator" }).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
+        thrown?.Throw();
 
         var judged = kept < most ? kept : most;
         var complete = Enumerable.Range(0, judged).All(j => verdicts[j] is not null);
