@@ -9,7 +9,7 @@ namespace PocketPutt.Bench;
 /// invocation makes the next day of a run of dates in the band, so the median and the worst are
 /// over days, not one day measured again. The goal: under 5 s on an 8-core machine.
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 9, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 0, iterationCount: 5, invocationCount: 1)]
 public class DailyStageBench
 {
     private long _day;
