@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using PocketPutt.Game.Editor;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
@@ -35,6 +36,7 @@ public class IdleMenuBench
         _host = new HeadlessHost { CollectDrawList = true };
         _host.Engine.Store = _store;
         GameScenes.Register(_host.Engine);
+        EditorScenes.Register(_host.Engine);
         _host.Engine.Scenes.LoadSceneNow(0);
 
         // Past the title animation and the fade, then until the menu has been still for a second.

@@ -1,4 +1,5 @@
 using PocketPutt;
+using PocketPutt.Game.Editor;
 using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Hosting;
@@ -72,6 +73,7 @@ try
                 new ThreadPoolWorker(),
                 dataFolder));
             GameScenes.Register(engine);
+            EditorScenes.Register(engine);
 
             // The daily stage is made in the background from the start, off the game loop.
             daily = PocketPutt.Game.Home.DailyStages.StartForRun(PocketPutt.Game.Generator.StageGenerator.MakeForDaily, PocketPutt.Game.Generator.StageGenerator.Version);

@@ -208,7 +208,7 @@ public sealed class EditorScreen : Component, IDeskHandler, IInputHandler
         ShippedLabel.Text = _shipped.Count == 0 ? "none" : $"{Path.GetFileNameWithoutExtension(_shipped[_shippedIndex])}";
     }
 
-    private const int EditorSceneRows = Scenes.EditorScene.ListRows;
+    private const int EditorSceneRows = EditorScene.ListRows;
 
     private static string StatusOf(PlayerStageEntry e)
     {
@@ -392,7 +392,7 @@ public sealed class EditorScreen : Component, IDeskHandler, IInputHandler
 
     public void GetBtnTool(int tool)
     {
-        var names = Scenes.EditorScene.ToolNames;
+        var names = EditorScene.ToolNames;
         var chosen = names[tool] switch
         {
             "Select" => EditorTool.Select,
@@ -951,18 +951,18 @@ public sealed class EditorScreen : Component, IDeskHandler, IInputHandler
         ActionButtons[2].Interactable = ed.CanRedo;
         for (var i = 0; i < ToolButtons.Count; i++)
         {
-            var name = Scenes.EditorScene.ToolNames[i];
+            var name = EditorScene.ToolNames[i];
             var active = name == "Corner" ? _cornerTool && _session.Tool == EditorTool.Select
                 : name == "Select" ? !_cornerTool && _session.Tool == EditorTool.Select
                 : _session.Tool.ToString() switch { "WallLine" => "Wall", "WallBox" => "Box", "Bunker" => "Sand", var t => t } == name;
             ToolButtons[i].TargetGraphic!.Color = active ? Scenes.GameArt.Orange : Scenes.GameArt.Grey;
             if (name == "Object")
             {
-                Scenes.EditorScene.LabelOf(ToolButtons[i]).Text = _session.Tool == EditorTool.Object ? _session.ObjectType : "Object";
+                EditorScene.LabelOf(ToolButtons[i]).Text = _session.Tool == EditorTool.Object ? _session.ObjectType : "Object";
             }
         }
 
-        Scenes.EditorScene.LabelOf(GridButton).Text = ed.Snap ? "Grid" : "Free";
+        EditorScene.LabelOf(GridButton).Text = ed.Snap ? "Grid" : "Free";
         GridButton.TargetGraphic!.Color = ed.Snap ? Scenes.GameArt.Turquoise : Scenes.GameArt.Grey;
 
         UpdateVerify();

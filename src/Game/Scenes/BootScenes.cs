@@ -23,10 +23,10 @@ public static class BootScenes
     public const string LoadingName = "Loading";
     public const string NoticeBoardName = "Notices";
 
+    private static readonly Vector2 TitleSize = new(1000f, 220f);
+
     /// <summary>The notice strip draws above every other canvas.</summary>
     public const int NoticeOrder = 1000;
-
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>A plain branded screen that asks for tracking consent once and moves on.</summary>
     public static void BuildConsent()
@@ -34,7 +34,7 @@ public static class BootScenes
         GameArt.MakeCamera(GameArt.Turquoise);
         var canvas = GameArt.MakeCanvas("Canvas", 0);
         GameArt.Image(GameArt.Fill("Background", canvas.Transform), null, GameArt.Turquoise);
-        GameArt.Title("Brand", canvas.Transform, Centre, new Vector2(0f, 40f), new Vector2(1000f, 200f), "PocketPutt", 150f, Color.White);
+        GameArt.Title("Brand", canvas.Transform, Place.Centre(y: 40f), new Vector2(1000f, 200f), "PocketPutt", 150f, Color.White);
         new GameObject("Consent").AddComponent<ATTTest>();
     }
 
@@ -59,11 +59,11 @@ public static class BootScenes
 
         // The scene object carries the title, so the clip's end event reaches SceneMove.
         var screen = GameArt.Fill(LoadingName, canvas.Transform);
-        var title = GameArt.Node("Title", screen.Transform, Centre, new Vector2(0f, 120f), new Vector2(1000f, 220f));
-        GameArt.Title("Text", title.Transform, Centre, Vector2.Zero, new Vector2(1000f, 220f), "PocketPutt", 170f, GameArt.TurquoiseDark);
-        var ball = GameArt.Node("Ball", screen.Transform, Centre, new Vector2(0f, -120f), new Vector2(170f, 170f));
+        var title = GameArt.Node("Title", screen.Transform, Place.Centre(y: 120f), TitleSize);
+        GameArt.Title("Text", title.Transform, Place.Centre(), TitleSize, "PocketPutt", 170f, GameArt.TurquoiseDark);
+        var ball = GameArt.Node("Ball", screen.Transform, Place.Centre(y: -120f), new Vector2(170f, 170f));
         GameArt.Image(ball, GameArt.Ball, Color.White);
-        var shadow = GameArt.Node("BallShadow", screen.Transform, Centre, new Vector2(0f, -215f), new Vector2(150f, 34f));
+        var shadow = GameArt.Node("BallShadow", screen.Transform, Place.Centre(y: -215f), new Vector2(150f, 34f));
         GameArt.Image(shadow, GameArt.Pill, Color.Black.WithAlpha(0.14f));
         shadow.Transform.SetSiblingIndex(ball.Transform.GetSiblingIndex());
 
@@ -118,18 +118,18 @@ public static class BootScenes
         GameArt.Image(GameArt.Fill("Background", canvas.Transform), null, GameArt.Mist);
         var loader = canvas.GameObject.AddComponent<SceneLoader>();
 
-        var wallet = GameArt.Node("Wallet", canvas.Transform, new Vector2(1f, 1f), new Vector2(-45f, -80f), new Vector2(360f, 120f), pivot: new Vector2(1f, 1f));
+        var wallet = GameArt.Node("Wallet", canvas.Transform, Place.TopRight(45f, 80f).Flush(), new Vector2(360f, 120f));
         GameArt.Image(wallet, GameArt.Pill, Color.White);
-        var coin = GameArt.Node("Coin", wallet.Transform, new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(90f, 90f));
+        var coin = GameArt.Node("Coin", wallet.Transform, Place.Left(62f), new Vector2(90f, 90f));
         GameArt.Image(coin, GameArt.Coin, Color.White);
         var coins = GameDataManager.Instance?.i_coin ?? 0;
-        GameArt.Text(GameArt.Node(WalletName, wallet.Transform, Centre, new Vector2(42f, 0f), new Vector2(250f, 110f)), coins.ToString("N0", CultureInfo.CurrentCulture), 70f, GameArt.Ink);
+        GameArt.Text(GameArt.Node(WalletName, wallet.Transform, Place.Centre(42f), new Vector2(250f, 110f)), coins.ToString("N0", CultureInfo.CurrentCulture), 70f, GameArt.Ink);
 
-        GameArt.Title("Title", canvas.Transform, Centre, new Vector2(0f, 420f), new Vector2(1000f, 240f), "PocketPutt", 170f, GameArt.TurquoiseDark);
-        var ball = GameArt.Node("Ball", canvas.Transform, Centre, new Vector2(0f, 90f), new Vector2(220f, 220f));
+        GameArt.Title("Title", canvas.Transform, Place.Centre(y: 420f), new Vector2(1000f, 240f), "PocketPutt", 170f, GameArt.TurquoiseDark);
+        var ball = GameArt.Node("Ball", canvas.Transform, Place.Centre(y: 90f), new Vector2(220f, 220f));
         GameArt.Image(ball, GameArt.Ball, Color.White);
 
-        GameArt.Button(PlayButtonName, canvas.Transform, Centre, new Vector2(0f, -330f), new Vector2(640f, 220f), "Play", GameArt.Orange, GameArt.OrangeDark, () => loader.GetBtnSceneMove("Game"), 110f);
+        GameArt.Button(PlayButtonName, canvas.Transform, Place.Centre(y: -330f), "Play", ButtonStyle.Primary(new Vector2(640f, 220f), 110f), () => loader.GetBtnSceneMove("Game"));
     }
 
     /// <summary>
@@ -141,9 +141,9 @@ public static class BootScenes
         var canvas = GameArt.MakeCanvas(NoticeBoardName, NoticeOrder);
         canvas.GameObject.SetActive(false);
         // Grows upwards from its bottom edge as its text wraps to more lines.
-        var strip = GameArt.Node("Strip", canvas.Transform, Anchors.Bottom, new Vector2(0f, 22f), new Vector2(1040f, 96f), pivot: new Vector2(0.5f, 0f));
+        var strip = GameArt.Node("Strip", canvas.Transform, Place.Bottom(22f).Flush(), new Vector2(1040f, 96f));
         GameArt.Image(strip, GameArt.Pill, GameArt.Ink.WithAlpha(0.88f));
-        var text = GameArt.Text(GameArt.Node("Text", strip.Transform, Anchors.Centre, Vector2.Zero, new Vector2(1000f, 90f)), string.Empty, 36f, Color.White);
+        var text = GameArt.Text(GameArt.Node("Text", strip.Transform, Place.Centre(), new Vector2(1000f, 90f)), string.Empty, 36f, Color.White);
         strip.GameObject.SetActive(false);
         canvas.GameObject.AddComponent(new NoticeBoard { go_strip = strip.GameObject, tmp_notice = text });
         return canvas.GameObject;

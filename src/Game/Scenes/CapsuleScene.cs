@@ -111,7 +111,7 @@ public static class CapsuleScene
         // The collection's own way to the machine, shown with the collection.
         if (balls is not null)
         {
-            var getBall = GameArt.Button(GetBallButtonName, GameArt.BodyOf(balls.rt_popup), Anchors.TopRight, new Vector2(-150f, -70f), "Get +", ButtonStyle.Primary(new Vector2(230f, 100f), 50f), screen.GetBtnOpen);
+            var getBall = GameArt.Button(GetBallButtonName, GameArt.BodyOf(balls.rt_popup), Place.TopRight(150f, 70f), "Get +", ButtonStyle.Primary(new Vector2(230f, 100f), 50f), screen.GetBtnOpen);
             var rt = getBall.GameObject.GetComponent<RectTransform>()!;
             rt.Transform.LocalScale = Vector3.Zero;
             balls.rt_btn_getBall = rt;
@@ -140,15 +140,15 @@ public static class CapsuleScene
 
         var glassCentre = new Vector2(0f, 1.2f);
         var glassSize = new Vector2(4.4f, 3.8f);
-        var glass = Place("Glass", machineObj.Transform, glassCentre, CapsuleArt.Glass(Bowl, glassCentre, glassSize), 0);
+        var glass = PlaceSprite("Glass", machineObj.Transform, glassCentre, CapsuleArt.Glass(Bowl, glassCentre, glassSize), 0);
         var walls = glass.GameObject.AddComponent<EdgeCollider2D>();
         walls.Points = [.. Bowl.Select(p => p - glassCentre)];
         walls.Loop = true;
         walls.Material = new PhysicsMaterial2D { Friction = 0.3f, Bounciness = 0.1f };
 
         var baseCentre = new Vector2(0f, -1.55f);
-        Place("Mouth", machineObj.Transform, ExitPoint, CapsuleArt.Hole, 5).Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
-        Place("Base", machineObj.Transform, baseCentre, CapsuleArt.Base(new Vector2(4.6f, 2f), ExitPoint - baseCentre, 0.42f), 30);
+        PlaceSprite("Mouth", machineObj.Transform, ExitPoint, CapsuleArt.Hole, 5).Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
+        PlaceSprite("Base", machineObj.Transform, baseCentre, CapsuleArt.Base(new Vector2(4.6f, 2f), ExitPoint - baseCentre, 0.42f), 30);
 
         var exit = new GameObject(ExitName);
         exit.Transform.SetParent(machineObj.Transform, worldPositionStays: false);
@@ -207,20 +207,20 @@ public static class CapsuleScene
         obj.Transform.SetParent(parent, worldPositionStays: false);
         obj.Transform.LocalPosition = new Vector3(OpeningCentre, 0f);
 
-        var bg = Place(BgName, obj.Transform, -OpeningCentre, CapsuleArt.Solid, 100);
+        var bg = PlaceSprite(BgName, obj.Transform, -OpeningCentre, CapsuleArt.Solid, 100);
         bg.DrawMode = SpriteDrawMode.Sliced;
         bg.Size = new Vector2(14f, 11f);
         bg.Color = Color.Clear;
 
-        var rays = Place(RaysName, obj.Transform, Vector2.Zero, CapsuleArt.Rays, 101);
+        var rays = PlaceSprite(RaysName, obj.Transform, Vector2.Zero, CapsuleArt.Rays, 101);
         rays.Color = Color.White.WithAlpha(0f);
 
         var rot = new GameObject(RotName);
         rot.Transform.SetParent(obj.Transform, worldPositionStays: false);
-        var shell = Place(ShellName, rot.Transform, Vector2.Zero, CapsuleArt.Normal, 102);
+        var shell = PlaceSprite(ShellName, rot.Transform, Vector2.Zero, CapsuleArt.Normal, 102);
         rot.SetActive(false);
 
-        var flash = Place(FlashName, obj.Transform, Vector2.Zero, CapsuleArt.Flash, 103);
+        var flash = PlaceSprite(FlashName, obj.Transform, Vector2.Zero, CapsuleArt.Flash, 103);
         flash.Color = Color.White.WithAlpha(0f);
 
         var fromExit = ExitPoint.Y - OpeningCentre.Y;
@@ -272,54 +272,54 @@ public static class CapsuleScene
 
     private static GotUIMgr BuildInterface(Transform root, GotchaMachine machine)
     {
-        GameArt.Title("Header", root, Anchors.Centre, new Vector2(0f, 770f), new Vector2(800f, 130f), "Capsules", 100f, GameArt.Ink);
+        GameArt.Title("Header", root, Place.Centre(y: 770f), new Vector2(800f, 130f), "Capsules", 100f, GameArt.Ink);
 
         // The wallet, top right as on the home screen.
-        var wallet = GameArt.Node("Wallet", root, Anchors.Centre, new Vector2(330f, 900f), new Vector2(360f, 100f));
+        var wallet = GameArt.Node("Wallet", root, Place.Centre(330f, 900f), new Vector2(360f, 100f));
         GameArt.Image(wallet, GameArt.Pill, Color.White);
-        GameArt.Image(GameArt.Node("Coin", wallet.Transform, Anchors.Centre, new Vector2(-125f, 0f), new Vector2(80f, 80f)), GameArt.Coin, Color.White);
-        var coins = GameArt.Text(GameArt.Node("Amount", wallet.Transform, Anchors.Centre, new Vector2(40f, 0f), new Vector2(250f, 90f)), "0", 60f, GameArt.Ink);
+        GameArt.Image(GameArt.Node("Coin", wallet.Transform, Place.Centre(-125f), new Vector2(80f, 80f)), GameArt.Coin, Color.White);
+        var coins = GameArt.Text(GameArt.Node("Amount", wallet.Transform, Place.Centre(40f), new Vector2(250f, 90f)), "0", 60f, GameArt.Ink);
 
-        var back = GameArt.Button(BackButtonName, root, Anchors.Centre, new Vector2(-390f, 900f), "Back", BackStyle, () => CapsuleScreen.Instance?.GetBtnBack());
+        var back = GameArt.Button(BackButtonName, root, Place.Centre(-390f, 900f), "Back", BackStyle, () => CapsuleScreen.Instance?.GetBtnBack());
         back.Transform.LocalScale = Vector3.Zero;
 
-        var draw = GameArt.Button(DrawButtonName, root, Anchors.Centre, new Vector2(0f, -720f), string.Empty, DrawStyle, () => GotUIMgr.Instance?.GetBtnBallGet());
+        var draw = GameArt.Button(DrawButtonName, root, Place.Centre(y: -720f), string.Empty, DrawStyle, () => GotUIMgr.Instance?.GetBtnBallGet());
         var face = draw.Transform.Find(GameArt.ButtonFace)!;
         var label = face.Find(GameArt.ButtonLabel)!.GameObject.GetComponent<RectTransform>()!;
         label.GameObject.GetComponent<Label>()!.Text = "Draw";
         label.AnchoredPosition = new Vector2(-90f, 0f);
-        GameArt.Image(GameArt.Node("Coin", face, Anchors.Centre, new Vector2(90f, 0f), new Vector2(70f, 70f)), GameArt.Coin, Color.White);
-        var price = GameArt.Text(GameArt.Node("Price", face, Anchors.Centre, new Vector2(185f, 0f), new Vector2(130f, 90f)), "100", 60f, Color.White, TextAlign.MiddleLeft);
+        GameArt.Image(GameArt.Node("Coin", face, Place.Centre(90f), new Vector2(70f, 70f)), GameArt.Coin, Color.White);
+        var price = GameArt.Text(GameArt.Node("Price", face, Place.Centre(185f), new Vector2(130f, 90f)), "100", 60f, Color.White, TextAlign.MiddleLeft);
         draw.Transform.LocalScale = Vector3.Zero;
         draw.GameObject.SetActive(false);
 
         // Too few coins: say so under the disabled draw, with the way to more.
-        var shortRow = GameArt.Node(ShortName, root, Anchors.Centre, new Vector2(0f, -880f), new Vector2(900f, 110f));
-        GameArt.Text(GameArt.Node("Text", shortRow.Transform, Anchors.Left, new Vector2(0f, 0f), new Vector2(520f, 100f), Anchors.Left), "Not enough coins", 48f, GameArt.Ink, TextAlign.MiddleLeft);
-        GameArt.Button(StoreButtonName, shortRow.Transform, Anchors.Right, new Vector2(-170f, 0f), "Get coins", ButtonStyle.Secondary(new Vector2(340f, 110f), 52f), () => GotUIMgr.Instance?.GetBtnStore());
+        var shortRow = GameArt.Node(ShortName, root, Place.Centre(y: -880f), new Vector2(900f, 110f));
+        GameArt.Text(GameArt.Node("Text", shortRow.Transform, Place.Left(0f).Flush(), new Vector2(520f, 100f)), "Not enough coins", 48f, GameArt.Ink, TextAlign.MiddleLeft);
+        GameArt.Button(StoreButtonName, shortRow.Transform, Place.Right(170f), "Get coins", ButtonStyle.Secondary(new Vector2(340f, 110f), 52f), () => GotUIMgr.Instance?.GetBtnStore());
         shortRow.GameObject.SetActive(false);
 
         // The result, over everything else on this canvas.
         var result = GameArt.Fill(ResultName, root);
         var fade = GameArt.Image(GameArt.Fill("Backdrop", result.Transform), null, Color.White, blocksPointer: true);
         fade.GameObject.SetActive(false);
-        var icon = GameArt.Image(GameArt.Node("Ball", result.Transform, Anchors.Centre, new Vector2(0f, 300f), new Vector2(100f, 100f)), GameArt.Ball, Color.White);
-        var name = GameArt.Text(GameArt.Node("Name", result.Transform, Anchors.Centre, new Vector2(0f, -80f), new Vector2(1000f, 130f)), string.Empty, 100f, Color.White);
-        var grade = GameArt.Text(GameArt.Node("Grade", result.Transform, Anchors.Centre, new Vector2(0f, -195f), new Vector2(900f, 90f)), string.Empty, 70f, Color.White);
-        var info = GameArt.Text(GameArt.Node("Info", result.Transform, Anchors.Centre, new Vector2(0f, -290f), new Vector2(900f, 70f)), string.Empty, 52f, Color.White.WithAlpha(0.85f));
+        var icon = GameArt.Image(GameArt.Node("Ball", result.Transform, Place.Centre(y: 300f), new Vector2(100f, 100f)), GameArt.Ball, Color.White);
+        var name = GameArt.Text(GameArt.Node("Name", result.Transform, Place.Centre(y: -80f), new Vector2(1000f, 130f)), string.Empty, 100f, Color.White);
+        var grade = GameArt.Text(GameArt.Node("Grade", result.Transform, Place.Centre(y: -195f), new Vector2(900f, 90f)), string.Empty, 70f, Color.White);
+        var info = GameArt.Text(GameArt.Node("Info", result.Transform, Place.Centre(y: -290f), new Vector2(900f, 70f)), string.Empty, 52f, Color.White.WithAlpha(0.85f));
 
-        var bonus = GameArt.Node("Bonus", result.Transform, Anchors.Centre, new Vector2(0f, -400f), new Vector2(440f, 90f));
+        var bonus = GameArt.Node("Bonus", result.Transform, Place.Centre(y: -400f), new Vector2(440f, 90f));
         GameArt.Image(bonus, GameArt.Pill, GameArt.Gold);
-        GameArt.Text(GameArt.Node("Caption", bonus.Transform, Anchors.Left, new Vector2(30f, 0f), new Vector2(320f, 80f), Anchors.Left), "Bonus shots +", 46f, Color.White, TextAlign.MiddleLeft);
-        var bonusValue = GameArt.Text(GameArt.Node("Count", bonus.Transform, Anchors.Right, new Vector2(-30f, 0f), new Vector2(90f, 80f), Anchors.Right), "0", 52f, Color.White, TextAlign.MiddleRight);
+        GameArt.Text(GameArt.Node("Caption", bonus.Transform, Place.Left(30f).Flush(), new Vector2(320f, 80f)), "Bonus shots +", 46f, Color.White, TextAlign.MiddleLeft);
+        var bonusValue = GameArt.Text(GameArt.Node("Count", bonus.Transform, Place.Right(30f).Flush(), new Vector2(90f, 80f)), "0", 52f, Color.White, TextAlign.MiddleRight);
 
         // The new marker lives on the backdrop, so it leaves with it when one more is pressed.
-        var isNew = GameArt.Node("New", fade.Transform, Anchors.Centre, new Vector2(230f, 560f), new Vector2(230f, 96f));
+        var isNew = GameArt.Node("New", fade.Transform, Place.Centre(230f, 560f), new Vector2(230f, 96f));
         GameArt.Image(isNew, GameArt.Pill, GameArt.Coral);
         GameArt.Text(GameArt.Fill("Text", isNew.Transform), "NEW!", 60f, Color.White);
 
-        var oneMore = GameArt.Button(OneMoreButtonName, result.Transform, Anchors.Centre, new Vector2(-230f, -700f), "One more", ResultStyle, () => GotUIMgr.Instance?.GetBtnOneMore());
-        var take = GameArt.Button(TakeButtonName, result.Transform, Anchors.Centre, new Vector2(230f, -700f), "Take", ButtonStyle.Primary(new Vector2(400f, 150f), 60f), () => CapsuleScreen.Instance?.GetBtnTake());
+        var oneMore = GameArt.Button(OneMoreButtonName, result.Transform, Place.Centre(-230f, -700f), "One more", ResultStyle, () => GotUIMgr.Instance?.GetBtnOneMore());
+        var take = GameArt.Button(TakeButtonName, result.Transform, Place.Centre(230f, -700f), "Take", ButtonStyle.Primary(new Vector2(400f, 150f), 60f), () => CapsuleScreen.Instance?.GetBtnTake());
         foreach (var obj in new[] { icon.GameObject, name.GameObject, grade.GameObject, info.GameObject, bonus.GameObject, isNew.GameObject, oneMore.GameObject, take.GameObject })
         {
             obj.SetActive(false);
@@ -353,7 +353,7 @@ public static class CapsuleScene
         });
     }
 
-    private static SpriteRenderer Place(string name, Transform parent, Vector2 at, Sprite sprite, int order)
+    private static SpriteRenderer PlaceSprite(string name, Transform parent, Vector2 at, Sprite sprite, int order)
     {
         var obj = new GameObject(name);
         obj.Transform.SetParent(parent, worldPositionStays: false);

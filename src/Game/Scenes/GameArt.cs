@@ -101,7 +101,7 @@ public static class GameArt
         var layer = Fill(name, parent);
         for (var i = 0; i < coins; i++)
         {
-            var coin = Node("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layer.Transform, Anchors.Centre, Vector2.Zero, new Vector2(80f, 80f));
+            var coin = Node("Coin" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layer.Transform, Place.Centre(), new Vector2(80f, 80f));
             Image(coin, Coin, Color.White);
             coin.GameObject.SetActive(false);
         }
@@ -130,9 +130,8 @@ public static class GameArt
         return panel.AddComponent(new FocusScope { DefaultButton = defaultButton, Cancel = cancel, Navigable = navigable });
     }
 
-    /// <summary>A node laid out in its parent at a point anchor.</summary>
-    public static RectTransform Node(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
-        Widgets.Node(name, parent, anchor, position, size, pivot);
+    /// <inheritdoc cref="Widgets.Node(string, Transform, Place, Vector2)"/>
+    public static RectTransform Node(string name, Transform parent, Place place, Vector2 size) => Widgets.Node(name, parent, place, size);
 
     /// <summary>A node over the whole window, past the canvas's column: dimmers, curtains, the play area.</summary>
     public static RectTransform FillWindow(string name, Transform parent)
@@ -161,25 +160,25 @@ public static class GameArt
     public static Label Text(RectTransform node, string text, TextStyle style) => Text(node, text, style.FontSize, style.Color, style.Align);
 
     /// <summary>A label with a soft drop shadow under it, for titles on coloured ground.</summary>
-    public static Label Title(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color)
+    public static Label Title(string name, Transform parent, Place place, Vector2 size, string text, float fontSize, Color color)
     {
-        var shadow = Node(name + " Shadow", parent, anchor, position + new Vector2(0f, -8f), size);
+        var shadow = Node(name + " Shadow", parent, place.Shift(0f, -8f), size);
         Text(shadow, text, fontSize, Color.Black.WithAlpha(0.18f));
-        return Text(Node(name, parent, anchor, position, size), text, fontSize, color);
+        return Text(Node(name, parent, place, size), text, fontSize, color);
     }
 
     /// <summary>
     /// A rounded panel with a soft shadow. The returned node carries no graphic of its own, so
     /// scaling it pops shadow and panel together; content goes under <see cref="PanelBody"/>.
     /// </summary>
-    public static RectTransform Panel(string name, Transform parent, Vector2 anchor, Vector2 position, PanelStyle style)
+    public static RectTransform Panel(string name, Transform parent, Place place, PanelStyle style)
     {
         ArgumentNullException.ThrowIfNull(style);
-        var root = Node(name, parent, anchor, position, style.Size);
+        var root = Node(name, parent, place, style.Size);
 
         // The shadow sprite's blur sits outside the panel's edge, so its node is that much larger.
         var pad = MathF.Ceiling(ShadowBlur) * 2f;
-        var shadow = Node("Shadow", root.Transform, Anchors.Centre, new Vector2(0f, -style.ShadowDrop), style.Size + new Vector2(pad));
+        var shadow = Node("Shadow", root.Transform, Place.Centre(0f, -style.ShadowDrop), style.Size + new Vector2(pad));
         Image(shadow, Shadow, Color.White);
         var body = Fill(PanelBody, root.Transform);
         Image(body, PanelShape, style.Body, blocksPointer: true);
@@ -197,15 +196,11 @@ public static class GameArt
     /// A chunky button: a face over a darker lip, with a label. The button tints the face and
     /// fires on release, as every button in the game does.
     /// </summary>
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, Color face, Color lip, Action onClick, float fontSize = 64f) =>
-        Button(name, parent, anchor, position, text, new ButtonStyle(face, lip, size, fontSize), onClick);
-
-    /// <inheritdoc cref="Button(string, Transform, Vector2, Vector2, Vector2, string, Color, Color, Action, float)"/>
-    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, string text, ButtonStyle style, Action onClick)
+    public static Button Button(string name, Transform parent, Place place, string text, ButtonStyle style, Action onClick)
     {
         ArgumentNullException.ThrowIfNull(style);
         const float lipHeight = 14f;
-        var root = Node(name, parent, anchor, position, style.Size);
+        var root = Node(name, parent, place, style.Size);
         Image(root, Pill, style.Lip, blocksPointer: true);
 
         var faceNode = Fill(ButtonFace, root.Transform);

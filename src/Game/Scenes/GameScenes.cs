@@ -12,7 +12,10 @@ public static class GameScenes
     public const string Home = "Home";
     public const string Game = "Game";
 
-    /// <summary>Registers the consent scene (0), the loading scene (1), "Home" and "Game".</summary>
+    /// <summary>
+    /// Registers the consent scene (0), the loading scene (1), "Home" and "Game". The editor
+    /// registers its own scene and stage-select page on top (<c>EditorScenes.Register</c>).
+    /// </summary>
     /// <param name="loadStages">Where the stage templates come from; the shipped stage files by default.</param>
     public static void Register(Engine engine, Func<Template[]>? loadStages = null)
     {
@@ -22,7 +25,6 @@ public static class GameScenes
         engine.Scenes.Register(Loading, () => BootScenes.BuildLoading(loadStages));
         engine.Scenes.Register(Home, HomeScene.Build);
         engine.Scenes.Register(Game, () => BuildGame());
-        engine.Scenes.Register(Editor.EditorSession.SceneName, EditorScene.Build);
     }
 
     /// <summary>One attempt at the selected stage: the playfield under the HUD on one canvas.</summary>

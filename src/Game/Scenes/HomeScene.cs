@@ -85,6 +85,18 @@ public static class HomeScene
     private static readonly TextStyle PreviewInfo = new(46f, GameArt.GreyDark, TextAlign.MiddleLeft);
     private static readonly TextStyle SwitchLabel = new(56f, Color.White);
 
+    /// <summary>
+    /// Adds <paramref name="build"/> to what this engine's stage select builds over its grid: the
+    /// way a part of the game above the home screen (the editor) puts its own buttons and pages
+    /// there without the home screen knowing of it.
+    /// </summary>
+    public static void AddToStageSelect(Engine engine, Action<Transform> build)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(build);
+        engine.Registry.GetOrAdd<StageSelectExtras>().Builders.Add(build);
+    }
+
     public static void Build()
     {
         GameArt.EnsureEventSystem();
@@ -95,15 +107,15 @@ public static class HomeScene
         var root = canvas.Transform;
 
         GameArt.Image(GameArt.Fill("Background", root), null, GameArt.Mist);
-        var band = GameArt.Node("TopBand", root, Anchors.Top, Vector2.Zero, new Vector2(1080f, 760f), pivot: Anchors.Top);
+        var band = GameArt.Node("TopBand", root, Place.Top(0f).Flush(), new Vector2(1080f, 760f));
         GameArt.Image(band, GameArt.FadeDown, GameArt.Turquoise.WithAlpha(0.55f));
 
         var home = GameArt.Fill(HomeName, root);
         var loader = home.GameObject.AddComponent<SceneLoader>();
-        GameArt.Title(TitleName, home.Transform, Anchors.Centre, new Vector2(0f, 700f), new Vector2(1000f, 200f), "PocketPutt", 150f, Color.White);
+        GameArt.Title(TitleName, home.Transform, Place.Centre(y: 700f), new Vector2(1000f, 200f), "PocketPutt", 150f, Color.White);
         var walletIcon = BuildWallet(home.Transform, out var walletLabel);
         BuildStageSelect(home.Transform);
-        var play = GameArt.Button(PlayButtonName, home.Transform, Anchors.Centre, new Vector2(0f, -640f), "Play", PlayStyle, () => loader.GetBtnSceneMove("Game"));
+        var play = GameArt.Button(PlayButtonName, home.Transform, Place.Centre(y: -640f), "Play", PlayStyle, () => loader.GetBtnSceneMove("Game"));
         var homeScope = GameArt.Scope(home.GameObject, play, cancel: null);
 
         var balls = BuildBallCollection(root);
@@ -114,12 +126,12 @@ public static class HomeScene
         // Escape on the home screen itself asks whether to quit.
         homeScope.Cancel = quit.PopupOpen;
         var store = StoreBuilder.Build(root, settings);
-        GameArt.Button(BallsButtonName, home.Transform, Anchors.Centre, new Vector2(-360f, -850f), "Balls", MenuStyle, balls.PopupOpen);
-        GameArt.Button(SettingsButtonName, home.Transform, Anchors.Centre, new Vector2(360f, -850f), "Settings", MenuStyle, settings.SettingON);
-        GameArt.Button(StoreBuilder.StoreButtonName, home.Transform, Anchors.Centre, new Vector2(-330f, 870f), "Store", ButtonStyle.Secondary(new Vector2(300f, 110f), 56f), store.PopupOpen);
+        GameArt.Button(BallsButtonName, home.Transform, Place.Centre(-360f, -850f), "Balls", MenuStyle, balls.PopupOpen);
+        GameArt.Button(SettingsButtonName, home.Transform, Place.Centre(360f, -850f), "Settings", MenuStyle, settings.SettingON);
+        GameArt.Button(StoreBuilder.StoreButtonName, home.Transform, Place.Centre(-330f, 870f), "Store", ButtonStyle.Secondary(new Vector2(300f, 110f), 56f), store.PopupOpen);
         var capsules = CapsuleScene.Build(canvas, balls, walletLabel);
-        DailyBuilder.Build(home.Transform, root, loader, new Vector2(0f, 545f));
-        GameArt.Button(CapsuleButtonName, home.Transform, Anchors.Centre, new Vector2(0f, -850f), "Capsules", ButtonStyle.Primary(new Vector2(330f, 140f), 56f), capsules.GetBtnOpen);
+        DailyBuilder.Build(home.Transform, root, loader, Place.Centre(y: 545f));
+        GameArt.Button(CapsuleButtonName, home.Transform, Place.Centre(y: -850f), "Capsules", ButtonStyle.Primary(new Vector2(330f, 140f), 56f), capsules.GetBtnOpen);
 
         // The curtain only fades the screen in: a press while it fades goes to what is beneath.
         var curtain = GameArt.Image(GameArt.FillWindow("Curtain", root), null, Color.Black, blocksPointer: false);
@@ -146,23 +158,26 @@ public static class HomeScene
     /// </summary>
     private static Transform BuildWallet(Transform parent, out Label amount)
     {
-        var wallet = GameArt.Node("Wallet", parent, Anchors.Centre, Vector2.Zero, new Vector2(360f, 110f));
+        var wallet = GameArt.Node("Wallet", parent, Place.Centre(), new Vector2(360f, 110f));
         wallet.Transform.LocalPosition = new Vector3(330f, 870f, 0f);
         GameArt.Image(wallet, GameArt.Pill, Color.White);
-        var icon = GameArt.Node(WalletIconName, wallet.Transform, Anchors.Centre, Vector2.Zero, new Vector2(90f, 90f));
+        var icon = GameArt.Node(WalletIconName, wallet.Transform, Place.Centre(), new Vector2(90f, 90f));
         icon.Transform.LocalPosition = new Vector3(-125f, 0f, 0f);
         GameArt.Image(icon, GameArt.Coin, Color.White);
-        amount = GameArt.Text(GameArt.Node("Amount", wallet.Transform, Anchors.Centre, new Vector2(40f, 0f), new Vector2(250f, 100f)), "0", 64f, GameArt.Ink);
+        amount = GameArt.Text(GameArt.Node("Amount", wallet.Transform, Place.Centre(40f), new Vector2(250f, 100f)), "0", 64f, GameArt.Ink);
         return icon.Transform;
     }
 
     private static void BuildStageSelect(Transform parent)
     {
-        var panel = GameArt.Panel(StageSelectName, parent, Anchors.Centre, new Vector2(0f, -10f), new PanelStyle(new Vector2(960f, 900f)));
+        var panel = GameArt.Panel(StageSelectName, parent, Place.Centre(y: -10f), new PanelStyle(new Vector2(960f, 900f)));
         var body = GameArt.BodyOf(panel);
-        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Stages", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("Header", body, PanelLayout.Heading, PanelLayout.HeadingSize), "Stages", TextStyle.Heading);
         var content = Scroller("Scroll", body, new Vector2(30f, 30f), new Vector2(30f, 130f), 5);
-        EditorHomeHooks.AddToStageSelect(body);
+        foreach (var extra in Engine.Current.Registry.Get<StageSelectExtras>()?.Builders ?? [])
+        {
+            extra(body);
+        }
 
         var template = new Template("StageButton", obj =>
         {
@@ -173,13 +188,13 @@ public static class HomeScene
             var stars = new List<Image>(3);
             for (var i = 0; i < 3; i++)
             {
-                var star = GameArt.Node($"Star{i}", obj.Transform, Anchors.Bottom, new Vector2((i - 1) * 34f, 20f), new Vector2(32f, 32f));
+                var star = GameArt.Node($"Star{i}", obj.Transform, Stack.CentredRow(Place.Bottom(20f), 3, 34f)[i], new Vector2(32f, 32f));
                 stars.Add(GameArt.Image(star, GameArt.Star, Color.White));
                 star.GameObject.SetActive(false);
             }
 
             // The padlock sits low, where a cleared stage shows its stars.
-            var padlock = GameArt.Node("Lock", obj.Transform, Anchors.Bottom, new Vector2(0f, 26f), new Vector2(40f, 40f));
+            var padlock = GameArt.Node("Lock", obj.Transform, Place.Bottom(26f), new Vector2(40f, 40f));
             GameArt.Image(padlock, GameArt.Lock, GameArt.GreyDark);
             padlock.GameObject.SetActive(false);
 
@@ -205,22 +220,22 @@ public static class HomeScene
         var holder = GameArt.Fill(BallCollectionName, parent);
         var (fade, panel) = Popup(holder.Transform, new Vector2(980f, 1640f));
         var body = GameArt.BodyOf(panel);
-        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -70f), new Vector2(900f, 90f)), "Balls", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("Header", body, PanelLayout.Heading, PanelLayout.HeadingSize), "Balls", TextStyle.Heading);
 
         // The preview: the big icon on the left, the lines about the ball beside it.
-        var preview = GameArt.Node("Preview", body, Anchors.Top, new Vector2(0f, -330f), new Vector2(900f, 400f));
-        var iconHolder = GameArt.Node(PreviewIconName, preview.Transform, Anchors.Left, new Vector2(170f, 20f), new Vector2(100f, 100f));
+        var preview = GameArt.Node("Preview", body, Place.Top(330f), new Vector2(900f, 400f));
+        var iconHolder = GameArt.Node(PreviewIconName, preview.Transform, Place.Left(170f, y: 20f), new Vector2(100f, 100f));
         iconHolder.Transform.LocalScale = new Vector3(2f, 2f, 1f);
-        var icon = GameArt.Image(GameArt.Node("Icon", iconHolder.Transform, Anchors.Centre, Vector2.Zero, new Vector2(100f, 100f)), GameArt.Ball, Color.White);
-        RectTransform Line(string lineName, float y, Vector2 size) => GameArt.Node(lineName, preview.Transform, Anchors.Left, new Vector2(340f, y), size, Anchors.Left);
+        var icon = GameArt.Image(GameArt.Node("Icon", iconHolder.Transform, Place.Centre(), new Vector2(100f, 100f)), GameArt.Ball, Color.White);
+        RectTransform Line(string lineName, float y, Vector2 size) => GameArt.Node(lineName, preview.Transform, Place.Left(340f, y).Flush(), size);
         var name = GameArt.Text(Line(PreviewNameName, 120f, new Vector2(540f, 90f)), string.Empty, PreviewName);
         var grade = GameArt.Text(Line("Grade", 35f, new Vector2(250f, 70f)), string.Empty, PreviewGrade);
-        var power = GameArt.Text(GameArt.Node("Power", preview.Transform, Anchors.Left, new Vector2(600f, 35f), new Vector2(290f, 70f), Anchors.Left), string.Empty, PreviewGrade with { Color = GameArt.Ink });
+        var power = GameArt.Text(GameArt.Node("Power", preview.Transform, Place.Left(600f, y: 35f).Flush(), new Vector2(290f, 70f)), string.Empty, PreviewGrade with { Color = GameArt.Ink });
         var info = GameArt.Text(Line(PreviewInfoName, -40f, new Vector2(540f, 60f)), string.Empty, PreviewInfo);
         var bonus = Line("Bonus", -125f, new Vector2(400f, 76f));
         GameArt.Image(bonus, GameArt.Pill, GameArt.Gold);
-        GameArt.Text(GameArt.Node("Caption", bonus.Transform, Anchors.Left, new Vector2(24f, 0f), new Vector2(300f, 70f), Anchors.Left), "Bonus shots +", 42f, Color.White, TextAlign.MiddleLeft);
-        var bonusCount = GameArt.Text(GameArt.Node("Count", bonus.Transform, Anchors.Right, new Vector2(-24f, 0f), new Vector2(90f, 70f), Anchors.Right), "0", 46f, Color.White, TextAlign.MiddleRight);
+        GameArt.Text(GameArt.Node("Caption", bonus.Transform, Place.Left(24f).Flush(), new Vector2(300f, 70f)), "Bonus shots +", 42f, Color.White, TextAlign.MiddleLeft);
+        var bonusCount = GameArt.Text(GameArt.Node("Count", bonus.Transform, Place.Right(24f).Flush(), new Vector2(90f, 70f)), "0", 46f, Color.White, TextAlign.MiddleRight);
 
         var refresh = new AnimationClip(BallSettingPopupManager.RefreshState, 0.35f)
             .AddCurve(PreviewIconName, AnimatedProperty.Scale, new Keyframe(0f, 1.4f, Ease.OutBack), new Keyframe(0.3f, 2f))
@@ -228,11 +243,11 @@ public static class HomeScene
             .AddCurve(PreviewInfoName, AnimatedProperty.Alpha, new Keyframe(0f, 0f), new Keyframe(0.35f, 1f));
         var animator = preview.GameObject.AddComponent<Animator>().AddState(BallSettingPopupManager.RefreshState, refresh);
 
-        var divider = GameArt.Node("Divider", body, Anchors.Top, new Vector2(0f, -560f), new Vector2(880f, 6f));
+        var divider = GameArt.Node("Divider", body, Place.Top(560f), new Vector2(880f, 6f));
         GameArt.Image(divider, GameArt.Pill, GameArt.Mist);
         var content = Scroller("Scroll", body, new Vector2(40f, 200f), new Vector2(40f, 590f), 5);
         void Close() => holder.GameObject.GetComponent<BallSettingPopupManager>()?.PopupClose();
-        var close = GameArt.Button("Close", body, Anchors.Bottom, new Vector2(0f, 100f), "Close", CloseStyle, Close);
+        var close = GameArt.Button("Close", body, Place.Bottom(100f), "Close", CloseStyle, Close);
         GameArt.Scope(panel.GameObject, close, Close);
 
         var template = new Template("BallButton", obj =>
@@ -240,7 +255,7 @@ public static class HomeScene
             var rt = obj.AddComponent<RectTransform>();
             rt.SizeDelta = new Vector2(GridCell, GridCell);
             var bg = GameArt.Image(rt, GameArt.Pill, SoftWhite, blocksPointer: true);
-            var ballIcon = GameArt.Image(GameArt.Node("Icon", obj.Transform, Anchors.Centre, Vector2.Zero, new Vector2(100f, 100f)), null, Color.White);
+            var ballIcon = GameArt.Image(GameArt.Node("Icon", obj.Transform, Place.Centre(), new Vector2(100f, 100f)), null, Color.White);
             var settinger = obj.AddComponent(new BallButtonSettinger { img_ball = ballIcon, f_iconSize = BallIconSize });
             var button = obj.AddComponent<Button>();
             button.TargetGraphic = bg;
@@ -278,17 +293,19 @@ public static class HomeScene
         var holder = GameArt.Fill(SettingsName, parent);
         var (fade, panel) = Popup(holder.Transform, SettingsSize);
         var body = GameArt.BodyOf(panel);
-        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -80f), new Vector2(800f, 90f)), "Settings", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("Header", body, Place.Top(80f), new Vector2(800f, 90f)), "Settings", TextStyle.Heading);
 
-        RowLabel(body, "MusicLabel", "Music", -220f);
-        var music = BuildSlider(MusicSliderName, body, new Vector2(30f, -220f), new Vector2(560f, 110f));
-        RowLabel(body, "SoundLabel", "Effects", -360f);
-        var effects = BuildSlider(EffectsSliderName, body, new Vector2(-25f, -360f), new Vector2(450f, 110f));
-        var (soundToggle, on, off) = BuildSwitch("SoundToggle", body, new Vector2(345f, -360f));
-        RowLabel(body, "FullScreenLabel", "Full screen", -500f);
-        var (fullToggle, fullOn, fullOff) = BuildSwitch(FullScreenToggleName, body, new Vector2(345f, -500f));
+        // Three rows a label wide on the left: music, effects with their switch, full screen.
+        var rows = Stack.Column(Place.Top(220f), 140f);
+        RowLabel(body, "MusicLabel", "Music", rows[0]);
+        var music = BuildSlider(MusicSliderName, body, rows[0].Shift(30f, 0f), new Vector2(560f, 110f));
+        RowLabel(body, "SoundLabel", "Effects", rows[1]);
+        var effects = BuildSlider(EffectsSliderName, body, rows[1].Shift(-25f, 0f), new Vector2(450f, 110f));
+        var (soundToggle, on, off) = BuildSwitch("SoundToggle", body, rows[1].Shift(345f, 0f));
+        RowLabel(body, "FullScreenLabel", "Full screen", rows[2]);
+        var (fullToggle, fullOn, fullOff) = BuildSwitch(FullScreenToggleName, body, rows[2].Shift(345f, 0f));
 
-        var version = GameArt.Text(GameArt.Node(VersionName, body, Anchors.Bottom, new Vector2(0f, 215f), new Vector2(800f, 60f)), string.Empty, 40f, GameArt.Grey);
+        var version = GameArt.Text(GameArt.Node(VersionName, body, Place.Bottom(215f), new Vector2(800f, 60f)), string.Empty, 40f, GameArt.Grey);
         var controls = BuildControls(holder.Transform, out var controlsClose, out var howTo);
 
         var setting = holder.GameObject.AddComponent(new Setting
@@ -314,27 +331,27 @@ public static class HomeScene
         GameArt.Scope(controls, controlsClose, setting.ControlsClose);
 
         var half = ButtonStyle.Secondary(HalfButton, 56f);
-        GameArt.Button(ControlsButtonName, body, Anchors.Top, new Vector2(-215f, -660f), "Controls", half, setting.GetBtnControls);
-        GameArt.Button("RateButton", body, Anchors.Top, new Vector2(215f, -660f), "Rate us", ButtonStyle.Primary(HalfButton, 56f), setting.GetBtnRate);
-        GameArt.Button(QuitButtonName, body, Anchors.Top, new Vector2(215f, -810f), "Quit game", ButtonStyle.Quiet(HalfButton, 56f), setting.GetBtnQuit);
-        var close = GameArt.Button("Close", body, Anchors.Bottom, new Vector2(0f, 110f), "Close", CloseStyle, setting.SettingOFF);
+        GameArt.Button(ControlsButtonName, body, Place.Top(660f, x: -215f), "Controls", half, setting.GetBtnControls);
+        GameArt.Button("RateButton", body, Place.Top(660f, x: 215f), "Rate us", ButtonStyle.Primary(HalfButton, 56f), setting.GetBtnRate);
+        GameArt.Button(QuitButtonName, body, Place.Top(810f, x: 215f), "Quit game", ButtonStyle.Quiet(HalfButton, 56f), setting.GetBtnQuit);
+        var close = GameArt.Button("Close", body, Place.Bottom(110f), "Close", CloseStyle, setting.SettingOFF);
         GameArt.Scope(panel.GameObject, close, setting.SettingOFF);
         return setting;
     }
 
-    private static void RowLabel(Transform body, string name, string text, float y) =>
-        GameArt.Text(GameArt.Node(name, body, Anchors.Top, new Vector2(-300f, y), new Vector2(280f, 100f)), text, 52f, GameArt.Ink, TextAlign.MiddleLeft);
+    private static void RowLabel(Transform body, string name, string text, Place row) =>
+        GameArt.Text(GameArt.Node(name, body, row.Shift(-300f, 0f), new Vector2(280f, 100f)), text, 52f, GameArt.Ink, TextAlign.MiddleLeft);
 
     /// <summary>An on/off switch: one of two pills over a single hit area.</summary>
-    private static (Button Toggle, RectTransform On, RectTransform Off) BuildSwitch(string name, Transform body, Vector2 position)
+    private static (Button Toggle, RectTransform On, RectTransform Off) BuildSwitch(string name, Transform body, Place place)
     {
         var switchSize = new Vector2(200f, 100f);
-        var toggle = GameArt.Node(name, body, Anchors.Top, position, switchSize);
+        var toggle = GameArt.Node(name, body, place, switchSize);
         var hit = GameArt.Image(toggle, null, Color.Clear, blocksPointer: true);
-        var on = GameArt.Node("On", toggle.Transform, Anchors.Centre, Vector2.Zero, switchSize);
+        var on = GameArt.Node("On", toggle.Transform, Place.Centre(), switchSize);
         GameArt.Image(on, GameArt.Pill, GameArt.Turquoise);
         GameArt.Text(GameArt.Fill("Text", on.Transform), "ON", SwitchLabel);
-        var off = GameArt.Node("Off", toggle.Transform, Anchors.Centre, Vector2.Zero, switchSize);
+        var off = GameArt.Node("Off", toggle.Transform, Place.Centre(), switchSize);
         GameArt.Image(off, GameArt.Pill, GameArt.Grey);
         GameArt.Text(GameArt.Fill("Text", off.Transform), "OFF", SwitchLabel);
         var button = toggle.GameObject.AddComponent<Button>();
@@ -343,20 +360,20 @@ public static class HomeScene
     }
 
     /// <summary>A volume slider: a track, its filled part and a knob; focusable, so keys step it.</summary>
-    private static Slider BuildSlider(string name, Transform body, Vector2 position, Vector2 size)
+    private static Slider BuildSlider(string name, Transform body, Place place, Vector2 size)
     {
-        var node = GameArt.Node(name, body, Anchors.Top, position, size);
+        var node = GameArt.Node(name, body, place, size);
         var hit = GameArt.Image(node, null, Color.Clear, blocksPointer: true);
-        var track = GameArt.Node("Track", node.Transform, Anchors.Centre, Vector2.Zero, new Vector2(size.X - 60f, 34f));
+        var track = GameArt.Node("Track", node.Transform, Place.Centre(), new Vector2(size.X - 60f, 34f));
         GameArt.Image(track, GameArt.Pill, LockGrey);
-        var fill = GameArt.Node("Fill", track.Transform, Anchors.Left, Vector2.Zero, Vector2.Zero);
+        var fill = GameArt.Node("Fill", track.Transform, Place.Left(0f), Vector2.Zero);
         fill.AnchorMin = Vector2.Zero;
         fill.AnchorMax = new Vector2(1f, 1f);
         fill.Pivot = Anchors.Left;
         GameArt.Image(fill, GameArt.Pill, GameArt.Turquoise);
-        var knob = GameArt.Node("Knob", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(80f, 80f));
+        var knob = GameArt.Node("Knob", track.Transform, Place.Left(0f), new Vector2(80f, 80f));
         GameArt.Image(knob, GameArt.Pill, GameArt.TurquoiseDark);
-        GameArt.Image(GameArt.Node("Face", knob.Transform, Anchors.Centre, Vector2.Zero, new Vector2(60f, 60f)), GameArt.Pill, Color.White);
+        GameArt.Image(GameArt.Node("Face", knob.Transform, Place.Centre(), new Vector2(60f, 60f)), GameArt.Pill, Color.White);
 
         // The slider comes before the button: presses and drags go to it, clicks and the focus to the button.
         var slider = node.GameObject.AddComponent(new Slider { TrackRect = track, FillRect = fill, HandleRect = knob, KeyStep = 10 });
@@ -369,25 +386,25 @@ public static class HomeScene
     {
         var page = GameArt.Fill(ControlsName, parent);
         GameArt.Image(GameArt.FillWindow("Fade", page.Transform), null, Color.Black.WithAlpha(0.5f), blocksPointer: true);
-        var panel = GameArt.Panel("Popup", page.Transform, Anchors.Centre, Vector2.Zero, new PanelStyle(new Vector2(980f, 1640f)));
+        var panel = GameArt.Panel("Popup", page.Transform, Place.Centre(), new PanelStyle(new Vector2(980f, 1640f)));
         var body = GameArt.BodyOf(panel);
-        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -80f), new Vector2(900f, 90f)), "Controls", TextStyle.Heading);
-        var y = -190f;
+        GameArt.Text(GameArt.Node("Header", body, Place.Top(80f), new Vector2(900f, 90f)), "Controls", TextStyle.Heading);
+        var down = 190f;
         foreach (var (heading, lines) in ControlsText)
         {
-            GameArt.Text(GameArt.Node(heading, body, Anchors.Top, new Vector2(0f, y), new Vector2(880f, 70f)), heading, 52f, GameArt.TurquoiseDark, TextAlign.MiddleLeft);
-            y -= 70f;
+            GameArt.Text(GameArt.Node(heading, body, Place.Top(down), new Vector2(880f, 70f)), heading, 52f, GameArt.TurquoiseDark, TextAlign.MiddleLeft);
+            down += 70f;
             foreach (var line in lines)
             {
-                GameArt.Text(GameArt.Node("Line", body, Anchors.Top, new Vector2(0f, y), new Vector2(880f, 60f)), line, 40f, GameArt.Ink, TextAlign.MiddleLeft);
-                y -= 56f;
+                GameArt.Text(GameArt.Node("Line", body, Place.Top(down), new Vector2(880f, 60f)), line, 40f, GameArt.Ink, TextAlign.MiddleLeft);
+                down += 56f;
             }
 
-            y -= 24f;
+            down += 24f;
         }
 
-        howTo = GameArt.Button(HowToPlayButtonName, body, Anchors.Bottom, new Vector2(-215f, 110f), "How to play", ButtonStyle.Secondary(HalfButton, 52f), () => { });
-        close = GameArt.Button("Close", body, Anchors.Bottom, new Vector2(215f, 110f), "Close", CloseStyle with { Size = HalfButton }, () => { });
+        howTo = GameArt.Button(HowToPlayButtonName, body, Place.Bottom(110f, x: -215f), "How to play", ButtonStyle.Secondary(HalfButton, 52f), () => { });
+        close = GameArt.Button("Close", body, Place.Bottom(110f, x: 215f), "Close", CloseStyle with { Size = HalfButton }, () => { });
         page.GameObject.SetActive(false);
         return page.GameObject;
     }
@@ -397,11 +414,11 @@ public static class HomeScene
         var holder = GameArt.Fill(QuitName, parent);
         var (fade, panel) = Popup(holder.Transform, new Vector2(820f, 600f));
         var body = GameArt.BodyOf(panel);
-        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -110f), new Vector2(760f, 100f)), "Quit PocketPutt?", TextStyle.Heading);
-        GameArt.Text(GameArt.Node("Note", body, Anchors.Top, new Vector2(0f, -230f), new Vector2(760f, 90f)), "Your progress is saved.", 48f, GameArt.GreyDark);
+        GameArt.Text(GameArt.Node("Header", body, Place.Top(110f), new Vector2(760f, 100f)), "Quit PocketPutt?", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("Note", body, Place.Top(230f), new Vector2(760f, 90f)), "Your progress is saved.", TextStyle.Note);
         var quit = holder.GameObject.AddComponent(new QuitPopup { img_fade = fade, rt_popup = panel });
-        var stay = GameArt.Button("Stay", body, Anchors.Bottom, new Vector2(-190f, 110f), "Stay", ButtonStyle.Secondary(new Vector2(340f, 130f), 60f), quit.PopupClose);
-        GameArt.Button("Quit", body, Anchors.Bottom, new Vector2(190f, 110f), "Quit", CloseStyle with { Size = new Vector2(340f, 130f) }, quit.GetBtnQuit);
+        var stay = GameArt.Button("Stay", body, Place.Bottom(110f, x: -190f), "Stay", ButtonStyle.Secondary(new Vector2(340f, 130f), 60f), quit.PopupClose);
+        GameArt.Button("Quit", body, Place.Bottom(110f, x: 190f), "Quit", CloseStyle with { Size = new Vector2(340f, 130f) }, quit.GetBtnQuit);
 
         // Enter stays: quitting takes a deliberate move onto Quit.
         GameArt.Scope(panel.GameObject, stay, quit.PopupClose);
@@ -413,11 +430,11 @@ public static class HomeScene
         var holder = GameArt.Fill(RateName, parent);
         var (fade, panel) = Popup(holder.Transform, new Vector2(880f, 760f));
         var body = GameArt.BodyOf(panel);
-        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -110f), new Vector2(800f, 100f)), "Enjoying PocketPutt?", TextStyle.Heading with { FontSize = 66f });
-        GameArt.Text(GameArt.Node("Ask", body, Anchors.Top, new Vector2(0f, -260f), new Vector2(760f, 150f)), "A quick rating helps us\nbuild more courses.", 48f, GameArt.GreyDark);
+        GameArt.Text(GameArt.Node("Header", body, Place.Top(110f), new Vector2(800f, 100f)), "Enjoying PocketPutt?", TextStyle.Heading with { FontSize = 66f });
+        GameArt.Text(GameArt.Node("Ask", body, Place.Top(260f), new Vector2(760f, 150f)), "A quick rating helps us\nbuild more courses.", TextStyle.Note);
         var rate = holder.GameObject.AddComponent(new RatePopup { img_fade = fade, tr_popup = panel.Transform });
-        var rateButton = GameArt.Button("Rate", body, Anchors.Bottom, new Vector2(0f, 260f), "Rate", ButtonStyle.Primary(new Vector2(520f, 140f)), rate.GetRate);
-        GameArt.Button("Later", body, Anchors.Bottom, new Vector2(0f, 95f), "Later", ButtonStyle.Quiet(new Vector2(420f, 120f), 56f), rate.ClosePopup);
+        var rateButton = GameArt.Button("Rate", body, Place.Bottom(260f), "Rate", ButtonStyle.Primary(new Vector2(520f, 140f)), rate.GetRate);
+        GameArt.Button("Later", body, Place.Bottom(95f), "Later", ButtonStyle.Quiet(new Vector2(420f, 120f), 56f), rate.ClosePopup);
         GameArt.Scope(panel.GameObject, rateButton, rate.ClosePopup);
         return rate;
     }
@@ -426,7 +443,7 @@ public static class HomeScene
     private static (Image Fade, RectTransform Panel) Popup(Transform parent, Vector2 size)
     {
         var fade = GameArt.Image(GameArt.FillWindow("Fade", parent), null, Color.Clear, blocksPointer: true);
-        var panel = GameArt.Panel("Popup", parent, Anchors.Centre, Vector2.Zero, new PanelStyle(size));
+        var panel = GameArt.Panel("Popup", parent, Place.Centre(), new PanelStyle(size));
         fade.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);
         return (fade, panel);
@@ -441,7 +458,7 @@ public static class HomeScene
         GameArt.Image(viewport, null, Color.Clear, blocksPointer: true);
         viewport.GameObject.AddComponent<RectMask>();
 
-        var content = GameArt.Node("Content", viewport.Transform, Anchors.Top, Vector2.Zero, Vector2.Zero, pivot: Anchors.Top);
+        var content = GameArt.Node("Content", viewport.Transform, Place.Top(0f).Flush(), Vector2.Zero);
         content.AnchorMin = Anchors.TopLeft;
         content.AnchorMax = Anchors.TopRight;
         content.GameObject.AddComponent(new GridLayoutGroup
@@ -456,10 +473,16 @@ public static class HomeScene
         var scroll = viewport.GameObject.AddComponent(new ScrollRect { Content = content, MovementType = ScrollMovementType.Elastic });
 
         // While more of the list lies below, a chevron at the foot of the view says so.
-        var cue = GameArt.Node(ScrollCueName, viewport.Transform, Anchors.Bottom, new Vector2(0f, 44f), new Vector2(120f, 64f));
+        var cue = GameArt.Node(ScrollCueName, viewport.Transform, Place.Bottom(44f), new Vector2(120f, 64f));
         GameArt.Image(cue, GameArt.Pill, GameArt.Ink.WithAlpha(0.72f));
-        GameArt.Image(GameArt.Node("Chevron", cue.Transform, Anchors.Centre, new Vector2(0f, -2f), new Vector2(48f, 30f)), GameArt.Chevron, Color.White);
+        GameArt.Image(GameArt.Node("Chevron", cue.Transform, Place.Centre(y: -2f), new Vector2(48f, 30f)), GameArt.Chevron, Color.White);
         viewport.GameObject.AddComponent(new ScrollCue { Scroll = scroll, Below = cue.GameObject });
         return content;
     }
+}
+
+/// <summary>The builders added to one engine's stage select, in the order they were added.</summary>
+public sealed class StageSelectExtras
+{
+    public List<Action<Transform>> Builders { get; } = [];
 }

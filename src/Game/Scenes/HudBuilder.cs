@@ -133,13 +133,13 @@ public static class HudBuilder
         var root = GameArt.Fill("HUD", canvas.Transform);
         var loader = root.GameObject.AddComponent<SceneLoader>();
 
-        var band = GameArt.Node("TopBand", root.Transform, Anchors.Top, Vector2.Zero, new Vector2(0f, 320f), pivot: Anchors.Top);
+        var band = GameArt.Node("TopBand", root.Transform, Place.Top(0f).Flush(), new Vector2(0f, 320f));
         band.AnchorMin = Anchors.TopLeft;
         band.AnchorMax = Anchors.TopRight;
         var bandImage = GameArt.Image(band, GameArt.FadeDown, TopBase);
 
         // No graphic: only its edge counts, for the camera.
-        var topBar = GameArt.Node("TopBar", root.Transform, Anchors.Top, Vector2.Zero, new Vector2(0f, TopBarHeight), pivot: Anchors.Top);
+        var topBar = GameArt.Node("TopBar", root.Transform, Place.Top(0f).Flush(), new Vector2(0f, TopBarHeight));
         topBar.AnchorMin = Anchors.TopLeft;
         topBar.AnchorMax = Anchors.TopRight;
 
@@ -147,15 +147,15 @@ public static class HudBuilder
         var wallet = BuildWallet(root.Transform, out var walletIcon);
         var (readyStrip, readyText) = BuildReadyBanner(root.Transform);
 
-        var debugNode = GameArt.Node("DebugText", root.Transform, Anchors.BottomLeft, new Vector2(30f, 30f), new Vector2(1020f, 60f), pivot: Anchors.BottomLeft);
+        var debugNode = GameArt.Node("DebugText", root.Transform, Place.BottomLeft(30f, 30f).Flush(), new Vector2(1020f, 60f));
         var debugText = GameArt.Text(debugNode, "", 36f, GameArt.Ink.WithAlpha(0.7f), TextAlign.LowerLeft);
-        var testPos = GameArt.Node("CoinTestPos", root.Transform, Anchors.Centre, Vector2.Zero, Vector2.Zero);
+        var testPos = GameArt.Node("CoinTestPos", root.Transform, Place.Centre(), Vector2.Zero);
 
         // Under the menu and the result, which cover it if it still shows.
         BuildHowToPlay(root.Transform);
         var menu = BuildMenu(root.Transform, loader);
-        var menuButton = GameArt.Button("MenuButton", root.Transform, Anchors.TopLeft, new Vector2(115f, -135f), "", ButtonStyle.Secondary(new Vector2(150f, 150f)), menu.Popup.PopupOpen);
-        var bars = GameArt.Node("Bars", menuButton.Transform.Find(GameArt.ButtonFace)!, Anchors.Centre, Vector2.Zero, new Vector2(72f, 60f));
+        var menuButton = GameArt.Button("MenuButton", root.Transform, Place.TopLeft(115f, 135f), "", ButtonStyle.Secondary(new Vector2(150f, 150f)), menu.Popup.PopupOpen);
+        var bars = GameArt.Node("Bars", menuButton.Transform.Find(GameArt.ButtonFace)!, Place.Centre(), new Vector2(72f, 60f));
         GameArt.Image(bars, GameArt.MenuBars, Color.White);
 
         // The popup's dim must cover the button that opened it.
@@ -242,47 +242,47 @@ public static class HudBuilder
     /// <summary>The first-stage card: three steps mid-screen, between the first stage's hole and ball, taking no press but its button's.</summary>
     private static void BuildHowToPlay(Transform parent)
     {
-        var card = GameArt.Node(HowToPlayName, parent, Anchors.Centre, new Vector2(0f, 40f), new Vector2(900f, 500f));
+        var card = GameArt.Node(HowToPlayName, parent, Place.Centre(y: 40f), new Vector2(900f, 500f));
         GameArt.Image(card, GameArt.Pill, Color.Black.WithAlpha(0.78f));
-        GameArt.Text(GameArt.Node("Header", card.Transform, Anchors.Top, new Vector2(0f, -60f), new Vector2(820f, 80f)), "How to play", 60f, GameArt.Gold);
+        GameArt.Text(GameArt.Node("Header", card.Transform, Place.Top(60f), new Vector2(820f, 80f)), "How to play", 60f, GameArt.Gold);
         string[] steps = ["1  Press anywhere on the course", "2  Pull back: the longer, the harder", "3  Let go to shoot the other way"];
         for (var i = 0; i < steps.Length; i++)
         {
-            GameArt.Text(GameArt.Node("Step" + i, card.Transform, Anchors.Top, new Vector2(0f, -150f - (i * 70f)), new Vector2(800f, 64f)), steps[i], 46f, Color.White, TextAlign.MiddleLeft);
+            GameArt.Text(GameArt.Node("Step" + i, card.Transform, Stack.Column(Place.Top(150f), 70f)[i], new Vector2(800f, 64f)), steps[i], 46f, Color.White, TextAlign.MiddleLeft);
         }
 
         var holder = card.GameObject.AddComponent(new HowToPlayCard { rt_card = card });
-        GameArt.Button("GotIt", card.Transform, Anchors.Bottom, new Vector2(0f, 70f), "Got it", ButtonStyle.Primary(new Vector2(300f, 100f), 50f), holder.GetBtnDismiss);
+        GameArt.Button("GotIt", card.Transform, Place.Bottom(70f), "Got it", ButtonStyle.Primary(new Vector2(300f, 100f), 50f), holder.GetBtnDismiss);
     }
 
     private static Label BuildShotCounter(Transform parent, out Image ball)
     {
         // The count's box starts right of the ball icon, so no text reaches over it.
-        var chip = GameArt.Node(ShotCounterName, parent, Anchors.Top, new Vector2(0f, -135f), new Vector2(370f, 140f));
+        var chip = GameArt.Node(ShotCounterName, parent, Place.Top(135f), new Vector2(370f, 140f));
         GameArt.Image(chip, GameArt.Pill, GameArt.TurquoiseDark);
-        var icon = GameArt.Node("Ball", chip.Transform, Anchors.Left, new Vector2(54f, 0f), new Vector2(84f, 84f));
+        var icon = GameArt.Node("Ball", chip.Transform, Place.Left(54f), new Vector2(84f, 84f));
         ball = GameArt.Image(icon, GameArt.Ball, Color.White);
-        var text = GameArt.Node("Count", chip.Transform, Anchors.Centre, new Vector2(50f, 0f), new Vector2(250f, 120f));
+        var text = GameArt.Node("Count", chip.Transform, Place.Centre(50f), new Vector2(250f, 120f));
         return GameArt.Text(text, "0/0", CountFont, Color.White);
     }
 
     private static Label BuildWallet(Transform parent, out Transform icon)
     {
-        var chip = GameArt.Node("Wallet", parent, Anchors.TopRight, new Vector2(-40f, -80f), new Vector2(310f, 110f), pivot: Anchors.TopRight);
+        var chip = GameArt.Node("Wallet", parent, Place.TopRight(40f, 80f).Flush(), new Vector2(310f, 110f));
         GameArt.Image(chip, GameArt.Pill, Color.White);
-        var coin = GameArt.Node("Coin", chip.Transform, Anchors.Left, new Vector2(58f, 0f), new Vector2(84f, 84f));
+        var coin = GameArt.Node("Coin", chip.Transform, Place.Left(58f), new Vector2(84f, 84f));
         GameArt.Image(coin, GameArt.Coin, Color.White);
         icon = coin.Transform;
-        var text = GameArt.Node("Amount", chip.Transform, Anchors.Centre, new Vector2(40f, 0f), new Vector2(220f, 100f));
+        var text = GameArt.Node("Amount", chip.Transform, Place.Centre(40f), new Vector2(220f, 100f));
         return GameArt.Text(text, "0", 66f, GameArt.Ink);
     }
 
     private static (Image Strip, Label Text) BuildReadyBanner(Transform parent)
     {
         // A dark pill, not a strip across the screen: the HUD moves it to whichever height leaves the ball and the hole in sight.
-        var stripNode = GameArt.Node("ReadyStrip", parent, Anchors.Centre, new Vector2(0f, ReadySlots[0]), new Vector2(820f, 200f));
+        var stripNode = GameArt.Node("ReadyStrip", parent, Place.Centre(y: ReadySlots[0]), new Vector2(820f, 200f));
         var strip = GameArt.Image(stripNode, GameArt.Pill, Color.Black.WithAlpha(0.85f));
-        var textNode = GameArt.Node("ReadyText", parent, Anchors.Centre, new Vector2(0f, ReadySlots[0]), new Vector2(760f, 180f));
+        var textNode = GameArt.Node("ReadyText", parent, Place.Centre(y: ReadySlots[0]), new Vector2(760f, 180f));
         var text = GameArt.Text(textNode, "Ready!", 130f, Color.White);
         stripNode.GameObject.SetActive(false);
         textNode.GameObject.SetActive(false);
@@ -294,17 +294,18 @@ public static class HudBuilder
         var root = GameArt.Fill("Menu", parent);
         var fade = GameArt.Image(GameArt.FillWindow("Fade", root.Transform), null, Color.Clear, blocksPointer: true);
 
-        var panel = GameArt.Panel("Popup", root.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(800f, 960f)));
+        var panel = GameArt.Panel("Popup", root.Transform, Place.Centre(y: 40f), new PanelStyle(new Vector2(800f, 960f)));
         var body = GameArt.BodyOf(panel);
         Ribbon(body, "Menu", GameArt.Turquoise);
         var stage = GameArt.Text(StageInfo(body), "Stage0", StageLine);
 
         var popup = root.GameObject.AddComponent(new SettingBtn { img_fade = fade, rt_popup = panel, tmp_stageInfo = stage });
         // Play does not stop behind the menu, so its first button says it closes the menu, not that it resumes.
-        GameArt.Text(GameArt.Node("Note", body, Anchors.Bottom, new Vector2(0f, 640f), new Vector2(720f, 70f)), "Play goes on behind this menu", 40f, GameArt.GreyDark);
-        var resume = GameArt.Button("Resume", body, Anchors.Bottom, new Vector2(0f, 500f), "Back to play", ButtonStyle.Secondary(MenuRow), popup.PopupClose);
-        var retry = GameArt.Button("Retry", body, Anchors.Bottom, new Vector2(0f, 320f), "Retry", ButtonStyle.Primary(MenuRow), () => loader.GetBtnSceneMove("Game"));
-        var home = GameArt.Button("Home", body, Anchors.Bottom, new Vector2(0f, 140f), "Home", ButtonStyle.Quiet(MenuRow), () => loader.GetBtnSceneMove("Home"));
+        GameArt.Text(GameArt.Node("Note", body, Place.Bottom(640f), new Vector2(720f, 70f)), "Play goes on behind this menu", 40f, GameArt.GreyDark);
+        var rows = Stack.Column(Place.Bottom(500f), 180f);
+        var resume = GameArt.Button("Resume", body, rows[0], "Back to play", ButtonStyle.Secondary(MenuRow), popup.PopupClose);
+        var retry = GameArt.Button("Retry", body, rows[1], "Retry", ButtonStyle.Primary(MenuRow), () => loader.GetBtnSceneMove("Game"));
+        var home = GameArt.Button("Home", body, rows[2], "Home", ButtonStyle.Quiet(MenuRow), () => loader.GetBtnSceneMove("Home"));
 
         GameArt.Scope(panel.GameObject, resume, popup.PopupClose).IsOpen = () => popup.isOn;
 
@@ -319,23 +320,23 @@ public static class HudBuilder
         var dim = GameArt.Image(GameArt.FillWindow(DimName, root.Transform), null, Color.Black.WithAlpha(0f), blocksPointer: true);
 
         // The win screen: one panel whose reward and navigation rows the states switch.
-        var win = GameArt.Panel(WinPanelName, root.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(860f, 1060f)));
+        var win = GameArt.Panel(WinPanelName, root.Transform, Place.Centre(y: 40f), new PanelStyle(new Vector2(860f, 1060f)));
         var winBody = GameArt.BodyOf(win);
         Ribbon(winBody, "Stage Clear!", GameArt.Orange);
         var winStage = GameArt.Text(StageInfo(winBody), "Stage 0", StageLine);
-        var trophy = GameArt.Node("Ball", winBody, Anchors.Top, new Vector2(0f, -380f), new Vector2(190f, 190f));
+        var trophy = GameArt.Node("Ball", winBody, Place.Top(380f), new Vector2(190f, 190f));
         var winBall = GameArt.Image(trophy, GameArt.Ball, Color.White);
 
         // The clear's score: one to three stars over the shots it took.
-        var score = GameArt.Node(ScoreName, winBody, Anchors.Top, new Vector2(0f, -560f), new Vector2(700f, 160f));
+        var score = GameArt.Node(ScoreName, winBody, Place.Top(560f), new Vector2(700f, 160f));
         var stars = new List<Image>(3);
         for (var i = 0; i < 3; i++)
         {
-            var star = GameArt.Node($"Star{i}", score.Transform, Anchors.Top, new Vector2((i - 1) * 90f, -35f), new Vector2(76f, 76f));
+            var star = GameArt.Node($"Star{i}", score.Transform, Stack.CentredRow(Place.Top(35f), 3, 90f)[i], new Vector2(76f, 76f));
             stars.Add(GameArt.Image(star, GameArt.Star, StarOff));
         }
 
-        var shots = GameArt.Text(GameArt.Node("Shots", score.Transform, Anchors.Bottom, new Vector2(0f, 30f), new Vector2(700f, 64f)), string.Empty, ScoreLine);
+        var shots = GameArt.Text(GameArt.Node("Shots", score.Transform, Place.Bottom(30f), new Vector2(700f, 64f)), string.Empty, ScoreLine);
 
         var reward = GameArt.Fill(RewardName, winBody);
         var nav = GameArt.Fill(NavName, winBody);
@@ -343,33 +344,33 @@ public static class HudBuilder
         EndingUIManager? manager = null;
 
         var collectStyle = ButtonStyle.Primary(WideRow, ResultFont);
-        var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, new Vector2(0f, 235f), "+30", collectStyle, () => manager!.GetNormalGold());
+        var (collect, collectIcon) = RewardButton(CollectName, reward.Transform, Place.Bottom(235f), "+30", collectStyle, () => manager!.GetNormalGold());
 
         // The plain collect and the ad offer beside it come and go together.
         var offer = GameArt.Fill(AdOfferName, reward.Transform);
-        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, offer.Transform, new Vector2(0f, 330f), "+30", collectStyle, () => manager!.GetNormalGoldWithAds());
-        var (watchAd, adIcon) = RewardButton(WatchAdName, offer.Transform, new Vector2(0f, 140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), () => manager!.GetBtnAdCoin());
+        var (collectAds, collectAdsIcon) = RewardButton(CollectWithAdsName, offer.Transform, Place.Bottom(330f), "+30", collectStyle, () => manager!.GetNormalGoldWithAds());
+        var (watchAd, adIcon) = RewardButton(WatchAdName, offer.Transform, Place.Bottom(140f), "+100 Ad", ButtonStyle.Secondary(WideLowRow, ResultFont), () => manager!.GetBtnAdCoin());
 
         // Without an ad manager (a bare test world) nothing could show the ad, so the button stays off.
         var canWatch = AdManager.Instance is not null;
         watchAd.Interactable = canWatch;
         watchAd.GameObject.SetActive(canWatch);
 
-        var next = GameArt.Button("Next", nav.Transform, Anchors.Bottom, new Vector2(0f, 330f), "Next", ButtonStyle.Secondary(WideRow, ResultFont), loader.GetBtnNextGame);
-        var winRetry = GameArt.Button("Retry", nav.Transform, Anchors.Bottom, new Vector2(-150f, 140f), "Retry", ButtonStyle.Primary(HalfRow), () => loader.GetBtnSceneMove("Game"));
-        var winHome = GameArt.Button("Home", nav.Transform, Anchors.Bottom, new Vector2(150f, 140f), "Home", ButtonStyle.Quiet(HalfRow), () => loader.GetBtnSceneMove("Home"));
+        var next = GameArt.Button("Next", nav.Transform, Place.Bottom(330f), "Next", ButtonStyle.Secondary(WideRow, ResultFont), loader.GetBtnNextGame);
+        var winRetry = GameArt.Button("Retry", nav.Transform, Place.Bottom(140f, x: -150f), "Retry", ButtonStyle.Primary(HalfRow), () => loader.GetBtnSceneMove("Game"));
+        var winHome = GameArt.Button("Home", nav.Transform, Place.Bottom(140f, x: 150f), "Home", ButtonStyle.Quiet(HalfRow), () => loader.GetBtnSceneMove("Home"));
 
         // The lose screen.
-        var lose = GameArt.Panel(LosePanelName, root.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(860f, 860f)));
+        var lose = GameArt.Panel(LosePanelName, root.Transform, Place.Centre(y: 40f), new PanelStyle(new Vector2(860f, 860f)));
         var loseBody = GameArt.BodyOf(lose);
         Ribbon(loseBody, "Out of Shots", GameArt.Coral);
         var loseStage = GameArt.Text(StageInfo(loseBody), "Stage 0", StageLine);
-        var sad = GameArt.Node("Ball", loseBody, Anchors.Top, new Vector2(0f, -330f), new Vector2(150f, 150f));
+        var sad = GameArt.Node("Ball", loseBody, Place.Top(330f), new Vector2(150f, 150f));
         var loseBall = GameArt.Image(sad, GameArt.Ball, Color.White.WithAlpha(0.6f));
-        var loseRetry = GameArt.Button("Retry", loseBody, Anchors.Bottom, new Vector2(0f, 320f), "Retry", ButtonStyle.Primary(WideRow, ResultFont), () => loader.GetBtnSceneMove("Game"));
-        var loseHome = GameArt.Button("Home", loseBody, Anchors.Bottom, new Vector2(0f, 130f), "Home", ButtonStyle.Quiet(WideLowRow), () => loader.GetBtnSceneMove("Home"));
+        var loseRetry = GameArt.Button("Retry", loseBody, Place.Bottom(320f), "Retry", ButtonStyle.Primary(WideRow, ResultFont), () => loader.GetBtnSceneMove("Game"));
+        var loseHome = GameArt.Button("Home", loseBody, Place.Bottom(130f), "Home", ButtonStyle.Quiet(WideLowRow), () => loader.GetBtnSceneMove("Home"));
 
-        var debugClear = GameArt.Node("DebugClear", root.Transform, Anchors.Centre, new Vector2(0f, 300f), new Vector2(900f, 160f));
+        var debugClear = GameArt.Node("DebugClear", root.Transform, Place.Centre(y: 300f), new Vector2(900f, 160f));
         GameArt.Image(debugClear, GameArt.Pill, GameArt.Ink.WithAlpha(0.85f));
         GameArt.Text(GameArt.Fill("Label", debugClear.Transform), "CLEAR (debug)", RibbonTitle);
 
@@ -452,24 +453,24 @@ public static class HudBuilder
     /// <summary>A ribbon across the top edge of a panel with its title on it.</summary>
     private static void Ribbon(Transform body, string title, Color color)
     {
-        var ribbon = GameArt.Node("Ribbon", body, Anchors.Top, new Vector2(0f, -10f), new Vector2(900f, 180f));
+        var ribbon = GameArt.Node("Ribbon", body, Place.Top(10f), new Vector2(900f, 180f));
         GameArt.Image(ribbon, GameArt.Banner(900, 180), color);
-        var text = GameArt.Node("Title", ribbon.Transform, Anchors.Centre, new Vector2(0f, 12f), new Vector2(640f, 140f));
+        var text = GameArt.Node("Title", ribbon.Transform, Place.Centre(y: 12f), new Vector2(640f, 140f));
         GameArt.Text(text, title, RibbonTitle);
     }
 
     /// <summary>The stage line under a panel's ribbon.</summary>
     private static RectTransform StageInfo(Transform body) =>
-        GameArt.Node("StageInfo", body, Anchors.Top, new Vector2(0f, -200f), new Vector2(700f, 100f));
+        GameArt.Node("StageInfo", body, Place.Top(200f), new Vector2(700f, 100f));
 
     /// <summary>A reward button with a coin on its face; the coin is where the reward flies from.</summary>
-    private static (Button Button, Transform Icon) RewardButton(string name, Transform parent, Vector2 position, string text, ButtonStyle style, Action onClick)
+    private static (Button Button, Transform Icon) RewardButton(string name, Transform parent, Place place, string text, ButtonStyle style, Action onClick)
     {
-        var button = GameArt.Button(name, parent, Anchors.Bottom, position, text, style, onClick);
+        var button = GameArt.Button(name, parent, place, text, style, onClick);
         var faceNode = button.Transform.Find(GameArt.ButtonFace)!;
         var label = faceNode.Find(GameArt.ButtonLabel)!.GameObject.GetComponent<RectTransform>()!;
         label.AnchoredPosition = new Vector2(45f, 0f);
-        var icon = GameArt.Node("Coin", faceNode, Anchors.Centre, new Vector2(-(style.Size.X / 2f) + 130f, 0f), new Vector2(100f, 100f));
+        var icon = GameArt.Node("Coin", faceNode, Place.Left(130f), new Vector2(100f, 100f));
         GameArt.Image(icon, GameArt.Coin, Color.White);
         return (button, icon.Transform);
     }

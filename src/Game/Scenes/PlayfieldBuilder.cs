@@ -166,7 +166,7 @@ public static class PlayfieldBuilder
         // Invisible but hit-testable: it takes every press the interface above it leaves.
         GameArt.Image(panelRect, null, Color.Clear, blocksPointer: true);
 
-        var padRect = GameArt.Node("TouchPad", panelRect.Transform, Anchors.Centre, Vector2.Zero, new Vector2(200f, 200f));
+        var padRect = GameArt.Node("TouchPad", panelRect.Transform, Place.Centre(), new Vector2(200f, 200f));
         var pad = padRect.GameObject.AddComponent(new TouchPad { go_arrow = arrow, go_noshoot = noShoot, gauge = PowerGauge.Create(ArrowOrder - 1) });
 
         // Added last, so the pad has woken (and published itself) before the panel hides it.
@@ -177,13 +177,13 @@ public static class PlayfieldBuilder
     private static (CameraMover, Transform) BuildCameraPad(Transform parent)
     {
         // Bottom right, clear of the thumb that aims from the middle of the screen.
-        var padRect = GameArt.Node("CameraPad", parent, Anchors.BottomRight, new Vector2(-190f, 250f), new Vector2(240f, 240f));
+        var padRect = GameArt.Node("CameraPad", parent, Place.BottomRight(190f, 250f), new Vector2(240f, 240f));
 
         var visual = GameArt.Fill("CameraPadVisual", padRect.Transform);
         GameArt.Image(visual, PadBase.Value, Color.White, blocksPointer: true);
         GameArt.Image(GameArt.Fill("Ring", visual.Transform), PadRing.Value, Color.White);
 
-        var knob = GameArt.Node("Knob", visual.Transform, Anchors.Centre, Vector2.Zero, new Vector2(110f, 110f));
+        var knob = GameArt.Node("Knob", visual.Transform, Place.Centre(), new Vector2(110f, 110f));
         GameArt.Image(knob, KnobSprite.Value, Color.White);
         visual.GameObject.SetActive(false);
 
@@ -195,13 +195,13 @@ public static class PlayfieldBuilder
     {
         // The pointer slides the holder sideways and keeps its height at 0, so the drop below the
         // HUD is carried by the children.
-        var holder = GameArt.Node("TargetPointer", parent, Anchors.Top, Vector2.Zero, new Vector2(160f, 200f));
+        var holder = GameArt.Node("TargetPointer", parent, Place.Top(0f), new Vector2(160f, 200f));
 
         // Both start see-through; the shower fades them in while the ball is far from the hole.
         var hidden = Color.White.WithAlpha(0f);
-        var rot = GameArt.Node("Arrow", holder.Transform, Anchors.Centre, new Vector2(0f, -260f), new Vector2(96f, 96f));
+        var rot = GameArt.Node("Arrow", holder.Transform, Place.Centre(y: -260f), new Vector2(96f, 96f));
         var image = GameArt.Image(rot, PointerSprite.Value, hidden);
-        var labelRect = GameArt.Node("Distance", holder.Transform, Anchors.Centre, new Vector2(0f, -345f), new Vector2(240f, 56f));
+        var labelRect = GameArt.Node("Distance", holder.Transform, Place.Centre(y: -345f), new Vector2(240f, 56f));
         var label = GameArt.Text(labelRect, "", 44f, hidden);
 
         // White on light turf needs an edge to read.

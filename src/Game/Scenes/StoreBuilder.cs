@@ -54,9 +54,9 @@ public static class StoreBuilder
 
         var holder = GameArt.Fill(StoreName, parent);
         var fade = GameArt.Image(GameArt.FillWindow("Fade", holder.Transform), null, Color.Clear, blocksPointer: true);
-        var panel = GameArt.Panel("Popup", holder.Transform, Anchors.Centre, Vector2.Zero, new PanelStyle(new Vector2(960f, 1500f)));
+        var panel = GameArt.Panel("Popup", holder.Transform, Place.Centre(), new PanelStyle(new Vector2(960f, 1500f)));
         var body = GameArt.BodyOf(panel);
-        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -90f), new Vector2(900f, 100f)), "Store", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("Header", body, Place.Top(90f), new Vector2(900f, 100f)), "Store", TextStyle.Heading);
 
         // The buy buttons come before the store they sit in; the purchases that need the store come last.
         StorePurchases? purchases = null;
@@ -68,30 +68,30 @@ public static class StoreBuilder
         {
             var product = Products[grade];
             var row = Row(PackName(grade), body, grade);
-            var icon = GameArt.Node("Coin", row.Transform, Anchors.Left, new Vector2(100f, 0f), new Vector2(120f, 120f));
+            var icon = GameArt.Node("Coin", row.Transform, Place.Left(100f), new Vector2(120f, 120f));
             GameArt.Image(icon, GameArt.Coin, Color.White);
             coinPos[grade] = icon.Transform;
             var coins = StoreManager.PackCoins(grade).ToString("N0", CultureInfo.CurrentCulture);
-            GameArt.Text(GameArt.Node("Amount", row.Transform, Anchors.Left, new Vector2(190f, 25f), new Vector2(360f, 90f), Anchors.Left), coins, PackAmount);
-            GameArt.Text(GameArt.Node("Note", row.Transform, Anchors.Left, new Vector2(190f, -45f), new Vector2(360f, 60f), Anchors.Left), "coins", PackNote);
+            GameArt.Text(GameArt.Node("Amount", row.Transform, Place.Left(190f, y: 25f).Flush(), new Vector2(360f, 90f)), coins, PackAmount);
+            GameArt.Text(GameArt.Node("Note", row.Transform, Place.Left(190f, y: -45f).Flush(), new Vector2(360f, 60f)), "coins", PackNote);
             var id = product.ProductId;
-            GameArt.Button(BuyName, row.Transform, Anchors.Right, new Vector2(-170f, 0f), Price(id), BuyStyle, () => purchases!.GetBtnBuy(id));
+            GameArt.Button(BuyName, row.Transform, Place.Right(170f), Price(id), BuyStyle, () => purchases!.GetBtnBuy(id));
         }
 
         var noAds = Row(NoAdsRowName, body, 3);
-        var badge = GameArt.Node("Badge", noAds.Transform, Anchors.Left, new Vector2(100f, 0f), new Vector2(130f, 130f));
+        var badge = GameArt.Node("Badge", noAds.Transform, Place.Left(100f), new Vector2(130f, 130f));
         GameArt.Image(badge, GameArt.Pill, GameArt.Coral);
         GameArt.Text(GameArt.Fill("Text", badge.Transform), "AD", 60f, Color.White);
-        GameArt.Text(GameArt.Node("Amount", noAds.Transform, Anchors.Left, new Vector2(190f, 25f), new Vector2(360f, 90f), Anchors.Left), "No ads", PackAmount);
-        GameArt.Text(GameArt.Node("Note", noAds.Transform, Anchors.Left, new Vector2(190f, -45f), new Vector2(380f, 60f), Anchors.Left), "for good", PackNote);
+        GameArt.Text(GameArt.Node("Amount", noAds.Transform, Place.Left(190f, y: 25f).Flush(), new Vector2(360f, 90f)), "No ads", PackAmount);
+        GameArt.Text(GameArt.Node("Note", noAds.Transform, Place.Left(190f, y: -45f).Flush(), new Vector2(380f, 60f)), "for good", PackNote);
         var noAdsId = Products[3].ProductId;
-        var noAdsButton = GameArt.Button(BuyName, noAds.Transform, Anchors.Right, new Vector2(-170f, 0f), Price(noAdsId), BuyStyle, () => purchases!.GetBtnBuy(noAdsId));
-        var soldOut = GameArt.Node(SoldOutName, noAds.Transform, Anchors.Right, new Vector2(-170f, 0f), new Vector2(300f, 150f));
+        var noAdsButton = GameArt.Button(BuyName, noAds.Transform, Place.Right(170f), Price(noAdsId), BuyStyle, () => purchases!.GetBtnBuy(noAdsId));
+        var soldOut = GameArt.Node(SoldOutName, noAds.Transform, Place.Right(170f), new Vector2(300f, 150f));
         GameArt.Image(soldOut, GameArt.Pill, GameArt.GreyDark, blocksPointer: true);
         GameArt.Text(GameArt.Fill("Text", soldOut.Transform), "SOLD OUT", 54f, Color.White);
         soldOut.GameObject.SetActive(false);
 
-        var note = GameArt.Node("Restore", body, Anchors.Bottom, new Vector2(0f, 250f), new Vector2(880f, 60f));
+        var note = GameArt.Node("Restore", body, Place.Bottom(250f), new Vector2(880f, 60f));
         GameArt.Text(note, "Purchases are made through the platform's store.", 38f, GameArt.Grey);
 
         var (failGroup, failFade, failPanel, failButton) = BuildFailPopup(holder.Transform);
@@ -111,7 +111,7 @@ public static class StoreBuilder
             go_loading = loading,
         });
         purchases = holder.GameObject.AddComponent(new StorePurchases { storeManager = store, list_products = [.. Products] });
-        var close = GameArt.Button(CloseName, body, Anchors.Bottom, new Vector2(0f, 110f), "Close", CloseStyle, store.PopupClose);
+        var close = GameArt.Button(CloseName, body, Place.Bottom(110f), "Close", CloseStyle, store.PopupClose);
         GameArt.Scope(panel.GameObject, close, store.PopupClose);
         var failOk = failButton.GameObject.GetComponent<Button>()!;
         failOk.OnClick.AddListener(store.FailedPopupClose);
@@ -122,7 +122,7 @@ public static class StoreBuilder
 
         // The settings popup's shortcut: close settings, open the store.
         settings.storeManager = store;
-        GameArt.Button(NoAdsButtonName, GameArt.BodyOf(settings.rt_popup), Anchors.Top, new Vector2(-215f, -810f), "Remove ads", ButtonStyle.Secondary(new Vector2(400f, 130f), 56f), settings.GetBtnNoAds);
+        GameArt.Button(NoAdsButtonName, GameArt.BodyOf(settings.rt_popup), Place.Top(810f, x: -215f), "Remove ads", ButtonStyle.Secondary(new Vector2(400f, 130f), 56f), settings.GetBtnNoAds);
 
         fade.GameObject.SetActive(false);
         panel.GameObject.SetActive(false);
@@ -132,7 +132,7 @@ public static class StoreBuilder
     /// <summary>One product row of the panel, counted from the top.</summary>
     private static RectTransform Row(string name, Transform body, int index)
     {
-        var row = GameArt.Node(name, body, Anchors.Top, new Vector2(0f, -290f - (index * (RowHeight + 30f))), new Vector2(880f, RowHeight));
+        var row = GameArt.Node(name, body, Stack.Column(Place.Top(290f), RowHeight + 30f)[index], new Vector2(880f, RowHeight));
         GameArt.Image(row, GameArt.Pill, GameArt.Mist);
         return row;
     }
@@ -141,13 +141,13 @@ public static class StoreBuilder
     {
         var group = GameArt.Fill(FailName, parent);
         var fade = GameArt.Image(GameArt.FillWindow("Fade", group.Transform), null, Color.Clear, blocksPointer: true);
-        var panel = GameArt.Panel("Popup", group.Transform, Anchors.Centre, new Vector2(0f, 40f), new PanelStyle(new Vector2(820f, 560f)));
+        var panel = GameArt.Panel("Popup", group.Transform, Place.Centre(y: 40f), new PanelStyle(new Vector2(820f, 560f)));
         var body = GameArt.BodyOf(panel);
-        GameArt.Text(GameArt.Node("Header", body, Anchors.Top, new Vector2(0f, -100f), new Vector2(760f, 100f)), "Purchase failed", TextStyle.Heading);
-        GameArt.Text(GameArt.Node("Text", body, Anchors.Top, new Vector2(0f, -240f), new Vector2(760f, 140f)), "Nothing was charged.\nPlease try again later.", 48f, GameArt.GreyDark);
+        GameArt.Text(GameArt.Node("Header", body, Place.Top(100f), new Vector2(760f, 100f)), "Purchase failed", TextStyle.Heading);
+        GameArt.Text(GameArt.Node("Text", body, Place.Top(240f), new Vector2(760f, 140f)), "Nothing was charged.\nPlease try again later.", TextStyle.Note);
 
         // The close button sits outside the panel's node so it can pop in on its own.
-        var button = GameArt.Button(FailCloseName, group.Transform, Anchors.Centre, new Vector2(0f, -130f), "OK", ButtonStyle.Primary(new Vector2(400f, 130f)), () => { });
+        var button = GameArt.Button(FailCloseName, group.Transform, Place.Centre(y: -130f), "OK", ButtonStyle.Primary(new Vector2(400f, 130f)), () => { });
         var rt = button.GameObject.GetComponent<RectTransform>()!;
 
         fade.GameObject.SetActive(false);
@@ -161,7 +161,7 @@ public static class StoreBuilder
     {
         var overlay = GameArt.FillWindow(LoadingName, parent);
         GameArt.Image(overlay, null, Color.Black.WithAlpha(0.55f), blocksPointer: true);
-        var chip = GameArt.Node("Chip", overlay.Transform, Anchors.Centre, Vector2.Zero, new Vector2(560f, 160f));
+        var chip = GameArt.Node("Chip", overlay.Transform, Place.Centre(), new Vector2(560f, 160f));
         GameArt.Image(chip, GameArt.Pill, Color.White);
         GameArt.Text(GameArt.Fill("Text", chip.Transform), "Please wait…", 64f, GameArt.Ink);
         overlay.GameObject.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
+using PocketPutt.Platform.UI;
 
 namespace PocketPutt.Game.Scenes;
 
@@ -18,11 +19,29 @@ public static class Anchors
     public static readonly Vector2 BottomRight = new(1f, 0f);
 }
 
+/// <summary>Where the parts every white panel has sit, so they line up from panel to panel.</summary>
+public static class PanelLayout
+{
+    /// <summary>The heading line's place at the top of a panel, and its box.</summary>
+    public static readonly Place Heading = Place.Top(70f);
+
+    public static readonly Vector2 HeadingSize = new(900f, 90f);
+}
+
 /// <summary>A label's look: its size, colour and alignment.</summary>
 public sealed record TextStyle(float FontSize, Color Color, TextAlign Align = TextAlign.MiddleCenter)
 {
     /// <summary>The title line at the top of a white panel.</summary>
     public static TextStyle Heading { get; } = new(72f, GameArt.Ink);
+
+    /// <summary>The plain lines under a popup's heading.</summary>
+    public static TextStyle Note { get; } = new(48f, GameArt.GreyDark);
+
+    /// <summary>The name on a row of a list.</summary>
+    public static TextStyle RowName { get; } = new(40f, GameArt.Ink, TextAlign.MiddleLeft);
+
+    /// <summary>The small line of detail under a row's name.</summary>
+    public static TextStyle RowDetail { get; } = new(28f, GameArt.GreyDark, TextAlign.MiddleLeft);
 }
 
 /// <summary>

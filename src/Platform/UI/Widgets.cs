@@ -26,6 +26,10 @@ public static class Widgets
         return rt;
     }
 
+    /// <summary>A node of <paramref name="size"/> laid out in its parent at <paramref name="place"/>.</summary>
+    public static RectTransform Node(string name, Transform parent, Place place, Vector2 size) =>
+        Node(name, parent, place.Anchor, place.Offset, size, place.Pivot);
+
     /// <summary>A node that fills its parent.</summary>
     public static RectTransform Fill(string name, Transform parent)
     {

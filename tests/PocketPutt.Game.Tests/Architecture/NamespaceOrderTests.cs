@@ -15,17 +15,6 @@ public sealed class NamespaceOrderTests
     /// <summary>The drawn order, lowest first; names on one level never use each other.</summary>
     public const string Drawn = "Data Stages < Services < InGameUI < Play < Course < Boot < Home < Capsule < Scenes < Headless < Generator < Editor";
 
-    /// <summary>
-    /// The two scene builders that still reach up into the editor they build for (the editor's
-    /// scene and its home-screen page). Named here so every other arrow stays guarded; they leave
-    /// this list when those builders move into Editor and register through a hook of their own.
-    /// </summary>
-    private static readonly HashSet<string> ToleratedUpward = new(StringComparer.Ordinal)
-    {
-        "PocketPutt.Game.Scenes.EditorScene → Editor",
-        "PocketPutt.Game.Scenes.MyStagesPage → Editor",
-    };
-
     private static readonly Lazy<IReadOnlyList<Reference>> GameReferences = new(() => ReadReferences(typeof(GameDataManager).Assembly.Location));
 
     [Fact]
@@ -87,7 +76,6 @@ public sealed class NamespaceOrderTests
     private static List<string> Against(Dictionary<string, int> layers, IReadOnlyList<Reference> references) =>
         [.. references
             .Where(r => r.FromSpace != r.ToSpace && layers.TryGetValue(r.FromSpace, out var from) && layers.TryGetValue(r.ToSpace, out var to) && from <= to)
-            .Where(r => !ToleratedUpward.Contains($"{r.From} → {r.ToSpace}"))
             .Select(r => $"{r.FromSpace} → {r.ToSpace}: {r.From} uses {r.To} ({r.Where})")
             .Distinct()
             .Order(StringComparer.Ordinal)];

@@ -1,4 +1,5 @@
 using PocketPutt.Game.Boot;
+using PocketPutt.Game.Editor;
 using PocketPutt.Game.InGameUI;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Scenes;
@@ -19,6 +20,7 @@ public sealed class KeyWorld : IDisposable
         World.Engine.ScreenWidth = width;
         World.Engine.ScreenHeight = height;
         GameScenes.Register(World.Engine);
+        EditorScenes.Register(World.Engine);
         GameManagers.BringUp();
         World.Engine.Scenes.LoadSceneNow(GameScenes.Home);
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using PocketPutt.Game.Course;
-using PocketPutt.Game.Editor;
 using PocketPutt.Game.Play;
 using PocketPutt.Game.Stages;
+using PocketPutt.Game.Scenes;
 using PocketPutt.Platform.Core;
 using PocketPutt.Platform.Rendering;
 using PocketPutt.Platform.UI;
 
-namespace PocketPutt.Game.Scenes;
+namespace PocketPutt.Game.Editor;
 
 /// <summary>
 /// What the stage editor adds to the home screen's stage select: "Create", which opens the
@@ -21,39 +21,47 @@ public static class EditorHomeHooks
     public const string MyStagesName = "MyStages";
     public const int Rows = 6;
 
+    // The page covers the stage grid under the header row and stays inside the panel, pager and
+    // all, so nothing of it slips under the home screen's Play button.
+    private static readonly Place PagePlace = Place.Top(130f).Flush();
+    private static readonly Vector2 PageSize = new(920f, 750f);
+    private static readonly Stack RowPlaces = Stack.Column(Place.Top(60f), 106f);
+    private static readonly Vector2 RowSize = new(900f, 98f);
+    private static readonly ButtonStyle PagerStyle = ButtonStyle.Secondary(new Vector2(120f, 80f), 44f);
+
     public static void AddToStageSelect(Transform body)
     {
         var page = BuildPage(body);
         var small = new Vector2(210f, 84f);
-        GameArt.Button(MyStagesButtonName, body, Anchors.Top, new Vector2(-345f, -70f), "My stages", ButtonStyle.Secondary(small, 36f), page.Toggle);
-        GameArt.Button(CreateButtonName, body, Anchors.Top, new Vector2(345f, -70f), "Create", ButtonStyle.Primary(small, 40f), () => SceneManager.Current.LoadScene(EditorSession.SceneName));
+        GameArt.Button(MyStagesButtonName, body, Place.Top(70f, x: -345f), "My stages", ButtonStyle.Secondary(small, 36f), page.Toggle);
+        GameArt.Button(CreateButtonName, body, Place.Top(70f, x: 345f), "Create", ButtonStyle.Primary(small, 40f), () => SceneManager.Current.LoadScene(EditorSession.SceneName));
     }
 
     private static MyStagesPage BuildPage(Transform body)
     {
-        var node = GameArt.Node(MyStagesName, body, Anchors.Top, new Vector2(0f, -590f), new Vector2(920f, 900f));
+        var node = GameArt.Node(MyStagesName, body, PagePlace, PageSize);
         GameArt.Image(node, GameArt.Pill, Color.White, blocksPointer: true);
         var page = node.GameObject.AddComponent<MyStagesPage>();
         for (var i = 0; i < Rows; i++)
         {
             var row = i;
-            var r = GameArt.Node("Row" + i, node.Transform, Anchors.Top, new Vector2(0f, -70f - (i * 130f)), new Vector2(900f, 120f));
+            var r = GameArt.Node("Row" + i, node.Transform, RowPlaces[i], RowSize);
             GameArt.Image(r, GameArt.Pill, GameArt.Mist);
-            var name = GameArt.Text(GameArt.Node("Name", r.Transform, Anchors.Left, new Vector2(24f, 20f), new Vector2(560f, 56f), Anchors.Left), "", 40f, GameArt.Ink, TextAlign.MiddleLeft);
-            var info = GameArt.Text(GameArt.Node("Info", r.Transform, Anchors.Left, new Vector2(24f, -30f), new Vector2(620f, 44f), Anchors.Left), "", 28f, GameArt.GreyDark, TextAlign.MiddleLeft);
+            var name = GameArt.Text(GameArt.Node("Name", r.Transform, Place.Left(24f, y: 18f).Flush(), new Vector2(560f, 56f)), "", TextStyle.RowName);
+            var info = GameArt.Text(GameArt.Node("Info", r.Transform, Place.Left(24f, y: -26f).Flush(), new Vector2(620f, 44f)), "", TextStyle.RowDetail);
             var stars = new List<Image>();
             for (var s = 0; s < 3; s++)
             {
-                stars.Add(GameArt.Image(GameArt.Node("Star" + s, r.Transform, Anchors.Right, new Vector2(-310f + (s * 40f), 0f), new Vector2(36f, 36f)), GameArt.Star, Color.White));
+                stars.Add(GameArt.Image(GameArt.Node("Star" + s, r.Transform, Stack.Row(Place.Right(310f), 40f)[s], new Vector2(36f, 36f)), GameArt.Star, Color.White));
             }
 
-            var play = GameArt.Button("Play", r.Transform, Anchors.Right, new Vector2(-90f, 0f), "Play", ButtonStyle.Primary(new Vector2(150f, 90f), 40f), () => page.Play(row));
+            var play = GameArt.Button("Play", r.Transform, Place.Right(90f), "Play", ButtonStyle.Primary(new Vector2(150f, 90f), 40f), () => page.Play(row));
             page.RowsUi.Add((r.GameObject, name, info, stars, play));
         }
 
-        page.Empty = GameArt.Text(GameArt.Node("Empty", node.Transform, Anchors.Centre, Vector2.Zero, new Vector2(860f, 200f)), "No stages of your own yet.\nPress Create to build one.", 44f, GameArt.GreyDark);
-        GameArt.Button("Prev", node.Transform, Anchors.Bottom, new Vector2(-120f, 60f), "<", ButtonStyle.Secondary(new Vector2(120f, 80f), 44f), () => page.Turn(-1));
-        GameArt.Button("Next", node.Transform, Anchors.Bottom, new Vector2(120f, 60f), ">", ButtonStyle.Secondary(new Vector2(120f, 80f), 44f), () => page.Turn(1));
+        page.Empty = GameArt.Text(GameArt.Node("Empty", node.Transform, Place.Centre(), new Vector2(860f, 200f)), "No stages of your own yet.\nPress Create to build one.", 44f, GameArt.GreyDark);
+        GameArt.Button("Prev", node.Transform, Place.Bottom(56f, x: -120f), "<", PagerStyle, () => page.Turn(-1));
+        GameArt.Button("Next", node.Transform, Place.Bottom(56f, x: 120f), ">", PagerStyle, () => page.Turn(1));
         node.GameObject.SetActive(false);
         return page;
     }
