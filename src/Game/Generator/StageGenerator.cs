@@ -11,8 +11,11 @@ namespace PocketPutt.Game.Generator;
 /// <summary>How the generator searches, and how long it may.</summary>
 public sealed class StageGeneratorOptions
 {
-    /// <summary>Candidates tried before giving up.</summary>
-    public int MaxCandidates { get; init; } = 60;
+    /// <summary>
+    /// Candidates tried before giving up: enough that a band whose candidates seldom pass (a mover
+    /// or spinner makes the solution fragile) still keeps one; a seed kept sooner keeps its stage.
+    /// </summary>
+    public int MaxCandidates { get; init; } = 150;
 
     /// <summary>Threads for one candidate's solving and checking; the stage made does not depend on it.</summary>
     public int Threads { get; init; } = Environment.ProcessorCount;
