@@ -28,6 +28,9 @@ if (args is [PocketPutt.Game.Home.DailyStages.ChildArgument, ..])
     return PocketPutt.Game.Generator.StageGenerator.RunDailyChild(childArgs);
 }
 
+// Built without ICU: numbers still follow the system locale's format.
+DeviceNumberFormat.ApplyWhereInvariant();
+
 const string AssetsVariable = "POCKETPUTT_ASSETS_DIR";
 var dataFolder = SaveStore.DefaultDirectory();
 Engine? running = null;

@@ -27,17 +27,9 @@ public sealed class SmokeTests : IDisposable
     public void StageZeroIsClearedFromItsRecordedSolutionThroughTheMouse()
     {
         // Home shows after the consent and loading scenes (about 1.8 s); Play sits at (270, 163).
-        // Stage 0 is small, so its gate opens 0.1 s after the game scene starts. The recorded
-        // pull of (-514, -613) interface units is half that in pixels at 540x960.
-        var press = (X: 400f, Y: 700f);
-        var pull = (X: -514f * 0.5f, Y: -613f * 0.5f);
-        var steps = new List<string> { "2.5 down 270 163", "2.55 up 270 163", FormattableString.Invariant($"3.5 down {press.X} {press.Y}") };
-        for (var i = 1; i <= 5; i++)
-        {
-            steps.Add(FormattableString.Invariant($"{3.5 + (i * 0.05):0.00} drag {press.X + (pull.X * i / 5)} {press.Y + (pull.Y * i / 5)}"));
-        }
-
-        steps.Add(FormattableString.Invariant($"3.8 up {press.X + pull.X} {press.Y + pull.Y}"));
+        // Stage 0 is small, so its gate opens 0.1 s after the game scene starts.
+        var steps = new List<string> { "2.5 down 270 163", "2.55 up 270 163" };
+        RecordedShots.Script(0, firstAt: 3.5f, gap: 6.1f, steps);
         var shot = Path.Combine(_dir, "win.png");
         var (code, output) = RunGame(frames: 600, shot, string.Join("; ", steps));
 

@@ -23,7 +23,8 @@ public sealed class StoreSmokeTests : StoreSmoke
     {
         Seed(lastStage: 2);
         var adShot = Path.Combine(Dir, "ad.png");
-        var (code, output) = RunGame(frames: 1040, adShot, string.Join("; ", AdScript()));
+        var (script, adAt) = AdScript();
+        var (code, output) = RunGame(FramesTo(adAt), adShot, string.Join("; ", script));
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Contains("Request Reward Ad, type = 0", output);
         Assert.True(Png.Read(adShot).DistinctColours > 50);
@@ -57,12 +58,13 @@ public sealed class AdRewardSmokeTests : StoreSmoke
     {
         // The ad of the run above, then its close button, top right, at (435, 875) once its
         // one-second countdown is over.
-        var script = AdScript();
-        script.Add("18.4 down 435 875");
-        script.Add("18.45 up 435 875");
+        var (script, adAt) = AdScript();
+        var closeAt = adAt + 1.55f;
+        script.Add(FormattableString.Invariant($"{closeAt:0.00} down 435 875"));
+        script.Add(FormattableString.Invariant($"{closeAt + 0.05f:0.00} up 435 875"));
         var paidShot = Path.Combine(Dir, "ad-paid.png");
         Seed(lastStage: 2);
-        var (code, output) = RunGame(frames: 1200, paidShot, string.Join("; ", script));
+        var (code, output) = RunGame(FramesTo(closeAt + 0.05f), paidShot, string.Join("; ", script));
         Assert.True(code == 0, $"exit code {code}\n{output}");
         Assert.Equal(100, Coins());
         Assert.True(Png.Read(paidShot).DistinctColours > 200);
@@ -91,32 +93,21 @@ public abstract class StoreSmoke : IDisposable
 
     /// <summary>
     /// Stage 2 is the furthest open stage, so clearing it offers the ad. Play goes at 2.55 s; the
-    /// recorded shots go when the gate opens (4.4 s into the attempt, then 5.3 s after the first),
-    /// at half their canvas size in pixels. The win screen's ad button sits at (270, 305).
+    /// recorded shots go once the gate is open (4.4 s into the attempt, then 6.1 s apart) and the
+    /// win screen's ad button, at (270, 305), is pressed 6 s after the last. Returns the script
+    /// and when the ad button is let go.
     /// </summary>
-    protected static List<string> AdScript()
+    protected static (List<string> Script, float AdAt) AdScript()
     {
         var script = new List<string> { "2.5 down 270 163", "2.55 up 270 163" };
-        script.AddRange(Shot(7.5f, -588f, -543f));
-        script.AddRange(Shot(13.6f, -677f, -59f));
-        script.Add("16.8 down 270 305");
-        script.Add("16.85 up 270 305");
-        return script;
+        var adAt = RecordedShots.Script(2, firstAt: 7.5f, gap: 6.1f, script) + 6f;
+        script.Add(FormattableString.Invariant($"{adAt:0.00} down 270 305"));
+        script.Add(FormattableString.Invariant($"{adAt + 0.05f:0.00} up 270 305"));
+        return (script, adAt + 0.05f);
     }
 
-    private static IEnumerable<string> Shot(float at, float pullX, float pullY)
-    {
-        // Pressed over open course (away from the HUD's buttons), dragged back over 0.25 s, let go.
-        const float x = 400f;
-        const float y = 700f;
-        yield return FormattableString.Invariant($"{at:0.00} down {x} {y}");
-        for (var i = 1; i <= 5; i++)
-        {
-            yield return FormattableString.Invariant($"{at + (i * 0.05f):0.00} drag {x + (pullX * 0.5f * i / 5f)} {y + (pullY * 0.5f * i / 5f)}");
-        }
-
-        yield return FormattableString.Invariant($"{at + 0.3f:0.00} up {x + (pullX * 0.5f)} {y + (pullY * 0.5f)}");
-    }
+    /// <summary>Fixed 1/60 s frames that run a script to <paramref name="seconds"/> and a little past.</summary>
+    protected static int FramesTo(float seconds) => (int)MathF.Ceiling((seconds + 0.4f) * 60f);
 
     protected static List<string> PendingIn(string dir)
     {

@@ -8,7 +8,8 @@ namespace PocketPutt.Game.Boot;
 
 /// <summary>
 /// Wakes the long-lived managers one after another, then plays the title; the title's last
-/// event moves on to the home screen, and so does a press anywhere once the managers are awake.
+/// event moves on to the home screen, and so does a press anywhere: at once when the managers are
+/// awake, or as soon as they are for a press that came before.
 /// While the title plays, the art the home screen shows is drawn a little each frame, so
 /// building the home screen afterwards is cheap.
 /// </summary>
@@ -31,6 +32,7 @@ public sealed class LoadingScene : Component, IPointerSink
     private EventSystem? _events;
     private bool _awake;
     private bool _moving;
+    private bool _skipWhenAwake;
 
     /// <summary>True once the managers are up (a press can then skip the title).</summary>
     public bool IsAwake => _awake;
@@ -48,9 +50,19 @@ public sealed class LoadingScene : Component, IPointerSink
 
     void IPointerSink.Deliver(in PointerEvent e)
     {
-        if (e.Kind == PointerEventKind.Down && _awake)
+        if (e.Kind != PointerEventKind.Down)
+        {
+            return;
+        }
+
+        // The home screen needs the managers: a press before they wake is kept until they have.
+        if (_awake)
         {
             SceneMove();
+        }
+        else
+        {
+            _skipWhenAwake = true;
         }
     }
 
@@ -87,6 +99,13 @@ public sealed class LoadingScene : Component, IPointerSink
         }
 
         _awake = true;
+        if (_skipWhenAwake)
+        {
+            // Home draws whatever art it still lacks as it is built.
+            SceneMove();
+            yield break;
+        }
+
         SoundManager.Instance?.PlayEffect("loadopen");
         animation_title?.Play();
 

@@ -62,6 +62,14 @@ public static class CapsuleScene
         new(-2.1f, 3f), new(2.1f, 3f), new(2.1f, 0.45f), new(0.4f, -0.55f), new(-0.4f, -0.55f), new(-2.1f, 0.45f),
     ];
 
+    private static readonly Vector2 GlassCentre = new(0f, 1.2f);
+    private static readonly Vector2 GlassSize = new(4.4f, 3.8f);
+    private static readonly Vector2 BaseCentre = new(0f, -1.55f);
+
+    // Drawn once and kept: Home, which holds the machine, is built anew on every return to it.
+    private static readonly Lazy<Sprite> GlassSprite = new(() => CapsuleArt.Glass(Bowl, GlassCentre, GlassSize));
+    private static readonly Lazy<Sprite> BaseSprite = new(() => CapsuleArt.Base(new Vector2(4.6f, 2f), ExitPoint - BaseCentre, 0.42f));
+
     private static readonly Color ScreenTop = Color.FromBytes(255, 236, 214);
     private static readonly Color ScreenBottom = Color.FromBytes(226, 246, 242);
 
@@ -120,6 +128,19 @@ public static class CapsuleScene
         return screen;
     }
 
+    /// <summary>The machine's drawn art, one piece per call, for the loading scene to draw ahead of Home.</summary>
+    internal static IEnumerable<Action> MachineArt()
+    {
+        yield return () => _ = GlassSprite.Value;
+        yield return () => _ = BaseSprite.Value;
+        yield return () => _ = CapsuleArt.Hole;
+        yield return () => _ = CapsuleArt.Normal;
+        yield return () => _ = CapsuleArt.Special;
+        yield return () => _ = CapsuleArt.Rays;
+        yield return () => _ = CapsuleArt.Flash;
+        yield return () => _ = CapsuleArt.Solid;
+    }
+
     private static void BuildBackdrop(Transform parent)
     {
         var obj = new GameObject("Backdrop");
@@ -138,17 +159,14 @@ public static class CapsuleScene
         var machineObj = new GameObject(MachineName);
         machineObj.Transform.SetParent(parent, worldPositionStays: false);
 
-        var glassCentre = new Vector2(0f, 1.2f);
-        var glassSize = new Vector2(4.4f, 3.8f);
-        var glass = PlaceSprite("Glass", machineObj.Transform, glassCentre, CapsuleArt.Glass(Bowl, glassCentre, glassSize), 0);
+        var glass = PlaceSprite("Glass", machineObj.Transform, GlassCentre, GlassSprite.Value, 0);
         var walls = glass.GameObject.AddComponent<EdgeCollider2D>();
-        walls.Points = [.. Bowl.Select(p => p - glassCentre)];
+        walls.Points = [.. Bowl.Select(p => p - GlassCentre)];
         walls.Loop = true;
         walls.Material = new PhysicsMaterial2D { Friction = 0.3f, Bounciness = 0.1f };
 
-        var baseCentre = new Vector2(0f, -1.55f);
         PlaceSprite("Mouth", machineObj.Transform, ExitPoint, CapsuleArt.Hole, 5).Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
-        PlaceSprite("Base", machineObj.Transform, baseCentre, CapsuleArt.Base(new Vector2(4.6f, 2f), ExitPoint - baseCentre, 0.42f), 30);
+        PlaceSprite("Base", machineObj.Transform, BaseCentre, BaseSprite.Value, 30);
 
         var exit = new GameObject(ExitName);
         exit.Transform.SetParent(machineObj.Transform, worldPositionStays: false);

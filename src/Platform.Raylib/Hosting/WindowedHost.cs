@@ -111,6 +111,10 @@ public sealed class WindowedHost : IDisposable
     // A scene that left less garbage than this is not worth a full collection.
     private const long TidyThreshold = 1 << 20;
 
+    // Frames a new scene's screen must keep still before the tidy: a short pause inside an
+    // animation (the title's last moments, just before Home is built) is not the place for it.
+    private const int TidyAfterStillFrames = 6;
+
     private readonly WindowedHostOptions _options;
     private readonly IPointerInputSource _input;
     private readonly List<PointerEvent> _events = [];
@@ -137,6 +141,7 @@ public sealed class WindowedHost : IDisposable
     private string? _drawnScene;
     private string? _tidyAfter;
     private long _keptAfterTidy;
+    private int _stillFrames;
 
     public WindowedHost(WindowedHostOptions? options = null)
     {
@@ -449,7 +454,7 @@ public sealed class WindowedHost : IDisposable
         var changed = _shown.NeedsDrawing(DrawList, Engine.ScreenWidth, Engine.ScreenHeight);
         if (!changed && _pendingScreenshot is null)
         {
-            if (_tidyAfter is not null && _firstFrameOf is null)
+            if (_tidyAfter is not null && _firstFrameOf is null && ++_stillFrames >= TidyAfterStillFrames)
             {
                 TidyMemory();
             }
@@ -461,6 +466,7 @@ public sealed class WindowedHost : IDisposable
         }
 
         _lastDrawnAt = now;
+        _stillFrames = 0;
         Raylib.BeginDrawing();
         _backend!.Present(DrawList);
         if (_pendingScreenshot is string path)
@@ -502,8 +508,8 @@ public sealed class WindowedHost : IDisposable
     /// <summary>
     /// A scene load leaves its building behind: parsed files, art drawn into images, the previous
     /// scene. The frames after it allocate next to nothing, so no collection would ever come to
-    /// reclaim that memory; collect and give it back once, on the first frame the new scene's
-    /// screen keeps still, where a pause of a few milliseconds shows nothing.
+    /// reclaim that memory; collect and give it back once, when the new scene's screen has kept
+    /// still for a few frames, where a pause of a few milliseconds shows nothing.
     /// </summary>
     private void TidyMemory()
     {

@@ -105,11 +105,28 @@ internal static class SaveKeyFile
         return bytes;
     }
 
+    /// <summary>
+    /// Random bytes for a key. On Linux straight from the kernel's generator: the framework's
+    /// generator there loads OpenSSL, some 4 MiB resident, for these few bytes alone.
+    /// </summary>
+    internal static byte[] NewSecret(int length)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return RandomNumberGenerator.GetBytes(length);
+        }
+
+        var bytes = new byte[length];
+        using var source = new FileStream("/dev/urandom", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1);
+        source.ReadExactly(bytes);
+        return bytes;
+    }
+
     /// <summary>Writes a new key to a temporary owner-only file, then renames it into place.</summary>
     /// <returns>The key, or null when a key file appeared at <paramref name="path"/> meanwhile.</returns>
     private static byte[]? TryCreate(string path)
     {
-        var key = RandomNumberGenerator.GetBytes(KeyLength);
+        var key = NewSecret(KeyLength);
         var temporary = $"{path}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}";
         var options = new FileStreamOptions
         {

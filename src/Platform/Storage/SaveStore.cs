@@ -4,6 +4,9 @@ using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Org.BouncyCastle.Crypto.Digests;
+using Org.BouncyCastle.Crypto.Macs;
+using Org.BouncyCastle.Crypto.Parameters;
 using PocketPutt.Platform.Core;
 
 namespace PocketPutt.Platform.Storage;
@@ -58,7 +61,7 @@ public sealed class SaveStore : IDisposable
     // What could still be read from a file that cannot be opened for writing.
     private Dictionary<string, (long Type, long Value, byte[] Mac)>? _snapshot;
     private byte[] _secret;
-    private IncrementalHash _hmac;
+    private HMac _hmac;
 
     // The key in use is a stand-in made in memory because the key file could not be used.
     private bool _secretIsTemporary;
@@ -84,7 +87,7 @@ public sealed class SaveStore : IDisposable
         _hooks = hooks;
         _database = database;
         _secret = secret;
-        _hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, secret);
+        _hmac = NewMac(secret);
     }
 
     private enum StoredType : byte
@@ -265,7 +268,7 @@ public sealed class SaveStore : IDisposable
         {
             Log.Write($"save: could not use the key file {keyPath} ({e.Message}); keeping progress in memory only");
             temporary = true;
-            return RandomNumberGenerator.GetBytes(MacLength);
+            return SaveKeyFile.NewSecret(MacLength);
         }
     }
 
@@ -361,7 +364,11 @@ public sealed class SaveStore : IDisposable
         lock (_signGate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return HMACSHA256.HashData(_secret, input);
+            var mac = NewMac(_secret);
+            mac.BlockUpdate(input);
+            var result = new byte[MacLength];
+            mac.DoFinal(result);
+            return result;
         }
     }
 
@@ -411,7 +418,7 @@ public sealed class SaveStore : IDisposable
         }
 
         _database?.Dispose();
-        _hmac.Dispose();
+        _hmac.Reset();
         CryptographicOperations.ZeroMemory(_secret);
     }
 
@@ -656,10 +663,10 @@ public sealed class SaveStore : IDisposable
             // The values kept in memory carry no MAC yet, so a new key costs nothing here.
             lock (_signGate)
             {
-                _hmac.Dispose();
+                _hmac.Reset();
                 CryptographicOperations.ZeroMemory(_secret);
                 _secret = secret;
-                _hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, secret);
+                _hmac = NewMac(secret);
                 _secretIsTemporary = false;
             }
         }
@@ -695,6 +702,14 @@ public sealed class SaveStore : IDisposable
         return true;
     }
 
+    // HMAC-SHA256 in managed code: the framework's own would load OpenSSL for this alone.
+    private static HMac NewMac(byte[] secret)
+    {
+        var mac = new HMac(new Sha256Digest());
+        mac.Init(new KeyParameter(secret));
+        return mac;
+    }
+
     private bool MacMatches(string key, StoredType type, long value)
     {
         ComputeMac(key, type, value, _computedMac);
@@ -726,9 +741,9 @@ public sealed class SaveStore : IDisposable
             buffer[sizeof(int) + keyByteCount] = (byte)type;
             BinaryPrimitives.WriteInt64LittleEndian(buffer[(sizeof(int) + keyByteCount + 1)..], value);
 
-            _hmac.AppendData(MacDomain);
-            _hmac.AppendData(buffer[..length]);
-            _hmac.GetHashAndReset(destination);
+            _hmac.BlockUpdate(MacDomain);
+            _hmac.BlockUpdate(buffer[..length]);
+            _hmac.DoFinal(destination);
         }
         finally
         {

@@ -58,30 +58,44 @@ public sealed class LoadingSceneTests : IDisposable
         Assert.DoesNotContain(_log, l => l.Contains("no receiver", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void APressSkipsTheTitleOnceTheManagersAreAwake()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressSkipsTheTitleAndOneBeforeTheManagersWakeIsKeptUntilThey(bool beforeWaking)
     {
         Template[] stages = [new Template("Stage0", _ => { })];
         var scenes = _world.Host.Engine.Scenes;
         var homeLoads = 0;
+        var awakeAtHome = false;
         scenes.Register("Consent", () => { });
         scenes.Register("Loading", () => BootScenes.BuildLoading(() => stages));
-        scenes.Register("Home", () => homeLoads++);
+        scenes.Register("Home", () =>
+        {
+            homeLoads++;
+            awakeAtHome = GameDataManager.Instance?.GameObject.ActiveInHierarchy == true;
+        });
         scenes.LoadSceneNow(1);
         var loading = scenes.ActiveScene.Find(BootScenes.LoadingName)!.GetComponent<LoadingScene>()!;
         var anywhere = new System.Numerics.Vector2(_world.Host.Engine.ScreenWidth * 0.3f, _world.Host.Engine.ScreenHeight * 0.7f);
 
-        // Too early: the managers wake at the end of the first frame.
-        _world.Host.PointerDown(anywhere);
-        _world.Host.PointerUp(anywhere);
-        _world.Host.Step();
-        Assert.True(loading.IsAwake);
-        _world.Host.Step();
-        Assert.Equal("Loading", scenes.ActiveScene.Name);
+        if (beforeWaking)
+        {
+            // The managers wake at the end of the first frame, after this press is delivered.
+            _world.Host.PointerDown(anywhere);
+            _world.Host.Step();
+        }
+        else
+        {
+            _world.Host.Step();
+            Assert.True(loading.IsAwake);
+            _world.Host.Step();
+            Assert.Equal("Loading", scenes.ActiveScene.Name);
+            _world.Host.PointerDown(anywhere);
+            _world.Host.Step();
+        }
 
-        _world.Host.PointerDown(anywhere);
-        _world.Host.Step();
         Assert.Equal("Home", scenes.ActiveScene.Name);
+        Assert.True(awakeAtHome);
 
         // The release lands on the home screen as nothing, and the title's end never loads Home twice.
         _world.Host.PointerUp(anywhere);

@@ -67,14 +67,6 @@ public static class ShippedStages
         ["stage15.json"] = [StageFaultKind.UnderHud],
         ["stage17.json"] = [StageFaultKind.UnderHud],
         ["stage18.json"] = [StageFaultKind.UnderHud],
-        ["stage20.json"] = [StageFaultKind.UnderHud],
-        ["stage21.json"] = [StageFaultKind.UnderHud],
-        ["stage23.json"] = [StageFaultKind.UnderHud],
-        ["stage27.json"] = [StageFaultKind.WaitShift],
-        ["stage29.json"] = [StageFaultKind.WaitShift],
-        ["stage37.json"] = [StageFaultKind.CycleShare],
-        ["stage38.json"] = [StageFaultKind.UnderHud],
-        ["stage39.json"] = [StageFaultKind.WaitShift, StageFaultKind.CycleShare, StageFaultKind.UnderHud],
     };
 
     private static Vector2 ToXY(Vector3 p) => new(p.X, p.Y);
