@@ -31,6 +31,14 @@ internal sealed class GenerateSettings : CommandSettings
     [Description("Threads for each stage's solving and checking (the stage made does not depend on it).")]
     public int Threads { get; init; } = Environment.ProcessorCount;
 
+    [CommandOption("--workers <N>")]
+    [Description("Candidates of one stage tried side by side, sharing its threads (0 picks by the threads; the stage made does not depend on it).")]
+    public int Workers { get; init; }
+
+    [CommandOption("--pull")]
+    [Description("Measure each kept stage's pull windows too (they have no bar; the daily stage goes without), counted in its time.")]
+    public bool Pull { get; init; }
+
     [CommandOption("--parallel <N>")]
     [Description("Stages made at once. Times are per stage, so leave it at 1 to measure how fast one stage is ready.")]
     public int Parallel { get; init; } = 1;
@@ -105,7 +113,7 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
         var bands = GenerateSettings.Parse(settings.Band, int.Parse)!;
         var jobs = seeds.SelectMany(s => bands.Select(b => (Seed: s, Band: b))).ToList();
         var outcomes = new Outcome[jobs.Count];
-        var options = new StageGeneratorOptions { Threads = Math.Max(1, settings.Threads), MaxCandidates = settings.Candidates, Cancel = cancellationToken };
+        var options = new StageGeneratorOptions { Threads = Math.Max(1, settings.Threads), Workers = Math.Max(0, settings.Workers), ScanPull = settings.Pull, MaxCandidates = settings.Candidates, Cancel = cancellationToken };
         string? outFolder = settings.Out is null ? null : Path.GetFullPath(settings.Out);
         if (Console.IsOutputRedirected)
         {
@@ -165,6 +173,7 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
         table.AddColumn(new TableColumn("Random sink").RightAligned());
         table.AddColumn(new TableColumn("Candidates").RightAligned());
         table.AddColumn(new TableColumn("Time (s)").RightAligned());
+        table.AddColumn(new TableColumn("CPU (s)").RightAligned());
         table.AddColumn("Course");
         foreach (var o in outcomes.Take(rows))
         {
@@ -172,7 +181,7 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
             {
                 var f = o.Failure!;
                 table.AddRow(o.Seed.ToString(CultureInfo.InvariantCulture), o.Band.ToString(CultureInfo.InvariantCulture), "-", f.Cancelled ? "[red]cancelled[/]" : "[red]none kept[/]", "-",
-                    f.CandidatesTried.ToString(CultureInfo.InvariantCulture), f.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture), "-");
+                    f.CandidatesTried.ToString(CultureInfo.InvariantCulture), f.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture), Seconds(o.Cpu), "-");
                 continue;
             }
 
@@ -196,6 +205,7 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
                 (c.RandomSinkShare ?? 0f).ToString("0.0%", CultureInfo.InvariantCulture),
                 s.CandidatesTried.ToString(CultureInfo.InvariantCulture),
                 s.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture),
+                Seconds(o.Cpu),
                 Markup.Escape(s.Family + (kinds.Count == 0 ? "" : ": " + string.Join(", ", kinds))));
         }
 
@@ -240,9 +250,48 @@ internal sealed class GenerateCommand : Command<GenerateSettings>
         }
 
         AnsiConsole.Write(summary);
+        AnsiConsole.Write(Steps(outcomes));
         AnsiConsole.MarkupLine($"{outcomes.Count(o => o.Stage is not null)} of {outcomes.Length} stages kept in {elapsed.TotalSeconds:0} s" +
             (folder is null ? "; nothing written (no --out)." : $"; written to {Markup.Escape(folder)}."));
     }
+
+    /// <summary>
+    /// Where the time went, by band: the seconds a stage spent in each step, summed over its
+    /// candidates (those tried side by side overlap, so a row can add up to more than the stage's
+    /// time), and how many candidates reached the step.
+    /// </summary>
+    private static Table Steps(Outcome[] outcomes)
+    {
+        var bands = outcomes.GroupBy(o => o.Band).OrderBy(g => g.Key).ToList();
+        var table = new Table().Border(TableBorder.Rounded).Title("Where the time went: mean seconds a stage (candidates reaching the step)");
+        table.AddColumn("Step");
+        foreach (var band in bands)
+        {
+            table.AddColumn(new TableColumn($"Band {band.Key}").RightAligned());
+        }
+
+        var profiles = bands.Select(b => b.Select(o => o.Stage?.Profile ?? o.Failure!.Profile).ToList()).ToList();
+        var steps = profiles.SelectMany(p => p).SelectMany(p => p.Steps.Select(s => s.Step)).Distinct().ToList();
+
+        // The order a candidate meets the steps, as each profile lists them.
+        steps = [.. steps.OrderBy(step => profiles.SelectMany(p => p).Select(p => p.Steps.Select(s => s.Step).ToList().IndexOf(step)).Where(i => i >= 0).DefaultIfEmpty(int.MaxValue).Min())];
+        foreach (var step in steps)
+        {
+            var cells = new List<string> { Markup.Escape(step) };
+            foreach (var band in profiles)
+            {
+                var seconds = band.Average(p => p.Steps.Where(s => s.Step == step).Sum(s => s.Time.TotalSeconds));
+                var count = band.Average(p => p.Steps.Where(s => s.Step == step).Sum(s => s.Count));
+                cells.Add(string.Create(CultureInfo.InvariantCulture, $"{seconds:0.00} ({count:0.#})"));
+            }
+
+            table.AddRow(cells.ToArray());
+        }
+
+        return table;
+    }
+
+    private static string Seconds(TimeSpan? time) => time is { } t ? t.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture) : "-";
 
     /// <summary>Processor seconds a stage took (median / worst): on an idle machine with N cores, a stage takes about this over N.</summary>
     private static string Cpu(IEnumerable<Outcome> group)

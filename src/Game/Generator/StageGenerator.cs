@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -10,11 +11,24 @@ namespace PocketPutt.Game.Generator;
 /// <summary>How the generator searches, and how long it may.</summary>
 public sealed class StageGeneratorOptions
 {
-    /// <summary>Candidates tried before giving up.</summary>
-    public int MaxCandidates { get; init; } = 60;
+    /// <summary>
+    /// Candidates tried before giving up: enough that a band whose candidates seldom pass (a mover
+    /// or spinner makes the solution fragile) still keeps one; a seed kept sooner keeps its stage.
+    /// </summary>
+    public int MaxCandidates { get; init; } = 150;
 
     /// <summary>Threads for one candidate's solving and checking; the stage made does not depend on it.</summary>
     public int Threads { get; init; } = Environment.ProcessorCount;
+
+    /// <summary>
+    /// Candidates tried side by side, sharing the threads: while one waits on its slowest replay
+    /// another fills the cores. The first in order that is kept wins, so the stage made does not
+    /// depend on it either; zero picks by the threads.
+    /// </summary>
+    public int Workers { get; init; }
+
+    /// <summary>Whether the kept stage's pull windows are measured too: they have no bar, so the daily stage goes without.</summary>
+    public bool ScanPull { get; init; }
 
     /// <summary>Replays the search may spend on one candidate.</summary>
     public int MaxReplaysPerCandidate { get; init; } = 700;
@@ -22,7 +36,7 @@ public sealed class StageGeneratorOptions
     /// <summary>Stops between candidates once this is cancelled (a time budget), and fails.</summary>
     public CancellationToken Cancel { get; init; }
 
-    /// <summary>Told the tries so far and the candidate being tried.</summary>
+    /// <summary>Told each candidate's number as it starts (from the workers' threads).</summary>
     public Action<int>? Progress { get; init; }
 }
 
@@ -36,10 +50,49 @@ public sealed record GeneratedStage(
     int CandidatesTried,
     IReadOnlyDictionary<string, int> Rejections,
     TimeSpan Elapsed,
-    string Family);
+    string Family)
+{
+    /// <summary>Where the time went, over every candidate tried (those tried beside the kept one included).</summary>
+    public GenerationProfile Profile { get; init; } = new();
+}
 
 /// <summary>What the generator tried when it kept nothing.</summary>
-public sealed record GenerationFailure(long Seed, int Band, int CandidatesTried, IReadOnlyDictionary<string, int> Rejections, TimeSpan Elapsed, bool Cancelled);
+public sealed record GenerationFailure(long Seed, int Band, int CandidatesTried, IReadOnlyDictionary<string, int> Rejections, TimeSpan Elapsed, bool Cancelled)
+{
+    public GenerationProfile Profile { get; init; } = new();
+}
+
+/// <summary>Time spent in each step of judging candidates, summed over them; candidates side by side overlap.</summary>
+public sealed class GenerationProfile
+{
+    private readonly ConcurrentDictionary<string, (long Ticks, int Count)> _steps = new(StringComparer.Ordinal);
+
+    /// <summary>Each step's time and how many candidates reached it, in the order first seen.</summary>
+    public IReadOnlyList<(string Step, TimeSpan Time, int Count)> Steps =>
+        [.. _steps.OrderBy(s => Array.IndexOf(Order, s.Key) is var i and >= 0 ? i : int.MaxValue).ThenBy(s => s.Key, StringComparer.Ordinal)
+            .Select(s => (s.Key, TimeSpan.FromTicks(s.Value.Ticks), s.Value.Count))];
+
+    // The steps in the order a candidate meets them.
+    private static readonly string[] Order = ["compose", "layout", "random shots", "direct line", "search", "timing", "check: clears", "check: random shots", "check: waits moved", "check: HUD", "check: aim and wait scans", "check: cycle", "check: unsteady hand", "check: pull scans"];
+
+    public void Add(string step, TimeSpan time) =>
+        _steps.AddOrUpdate(step, (time.Ticks, 1), (_, was) => (was.Ticks + time.Ticks, was.Count + 1));
+
+    /// <summary>Times <paramref name="work"/> as <paramref name="step"/>.</summary>
+    public T Time<T>(string step, Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            Add(step, watch.Elapsed);
+        }
+    }
+}
 
 /// <summary>
 /// Makes a stage from a seed and a band: lays out a candidate, finds a solution by playing it
@@ -51,7 +104,7 @@ public sealed record GenerationFailure(long Seed, int Band, int CandidatesTried,
 public static class StageGenerator
 {
     /// <summary>Changes whenever the same seed would give a different stage; cached stages carry it.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     // Reasons a candidate was turned down, beside the checker's fault kinds.
     public const string NoGreen = "no clean green";
@@ -65,17 +118,29 @@ public static class StageGenerator
     /// past the aim and timing bars (a stage that clears them need not be measured further), 100
     /// random first shots that must all miss, and 100 unsteady-hand replays for the share that clears.
     /// </summary>
-    public static StageCheckOptions CheckOptions(int threads)
+    public static StageCheckOptions CheckOptions(int threads) => CheckOptions(threads, default, null, null);
+
+    /// <summary>
+    /// The same bars, settled early: each pass stops once its bar is decided and a candidate is
+    /// dropped at its first failed bar, so what is kept is the same and a figure may cover fewer
+    /// replays.
+    /// </summary>
+    private static StageCheckOptions CheckOptions(int threads, CancellationToken cancel, GenerationProfile? profile, Platform.Core.Template[]? templates)
     {
         var bars = new StageCheckOptions();
         return new StageCheckOptions
         {
+            Templates = templates,
+            SettleEarly = profile is not null,
+            Cancel = cancel,
+            PassTimed = profile is null ? null : (pass, time) => profile.Add("check: " + pass, time),
             RandomShots = 100,
             NoiseRuns = 100,
             TimingStepsEachWay = (int)MathF.Ceiling(bars.MinTimingSeconds / Platform.Hosting.HeadlessHost.FrameSeconds / 2f) + 2,
             AimStepsEachWay = (int)MathF.Ceiling(bars.MinAimDegrees / StageCheck.AimStep / 2f) + 2,
             PowerStepsEachWay = 12,
             Threads = threads,
+            KeepStageArt = true,
 
             // A generated stage is never one of the first teaching stages.
             RandomSinkExempt = 0,
@@ -88,92 +153,195 @@ public static class StageGenerator
         options ??= new StageGeneratorOptions();
         band = Math.Clamp(band, 1, StageComposer.MaxBand);
         var watch = Stopwatch.StartNew();
-        var rejections = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        void Reject(string why) => rejections[why] = rejections.GetValueOrDefault(why) + 1;
+        var profile = new GenerationProfile();
+        var most = Math.Max(0, options.MaxCandidates);
+        var verdicts = new Verdict?[most];
+        var aborts = new CancellationTokenSource?[most];
+        var gate = new Lock();
+        var next = -1;
+        var kept = most;
+        System.Runtime.ExceptionServices.ExceptionDispatchInfo? thrown = null;
 
-        for (var i = 0; i < options.MaxCandidates; i++)
+        // Workers take candidates in order; once one is kept, those after it are let go, and the
+        // ones before it still finish: the first kept in order is the one trying them singly keeps.
+        void Work()
         {
-            if (options.Cancel.IsCancellationRequested)
+            while (true)
             {
-                return (null, new GenerationFailure(seed, band, i, rejections, watch.Elapsed, true));
-            }
+                int i;
+                CancellationTokenSource abort;
+                lock (gate)
+                {
+                    if (next + 1 >= Math.Min(most, kept) || options.Cancel.IsCancellationRequested)
+                    {
+                        return;
+                    }
 
-            options.Progress?.Invoke(i);
-            var random = new SeededRandom(SeededRandom.Mix(seed, band, i, Version));
-            var candidate = StageComposer.Compose(random, band);
-            if (candidate is null)
-            {
-                Reject(NoGreen);
-                continue;
-            }
+                    i = ++next;
+                    abort = aborts[i] = CancellationTokenSource.CreateLinkedTokenSource(options.Cancel);
+                }
 
-            var stage = candidate.Stage;
-            stage.Name = string.Create(CultureInfo.InvariantCulture, $"Daily {seed} band {band}");
-            var why = Judge(candidate, band, random, options, out var solution, out var check);
-            if (options.Cancel.IsCancellationRequested)
-            {
-                // Out of time partway: what this candidate would have been does not count.
-                return (null, new GenerationFailure(seed, band, i + 1, rejections, watch.Elapsed, true));
-            }
+                options.Progress?.Invoke(i);
+                Verdict verdict;
+                try
+                {
+                    verdict = Try(seed, band, i, options, abort.Token, profile);
+                }
+                catch (Exception e)
+                {
+                    // Thrown again on the caller's thread, as trying the candidates there would.
+                    lock (gate)
+                    {
+                        thrown ??= System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                        kept = Math.Min(kept, i);
+                    }
 
-            if (why is not null)
-            {
-                Reject(why);
-                continue;
-            }
+                    abort.Dispose();
+                    return;
+                }
 
-            return (new GeneratedStage(seed, band, stage, solution!, check!, i + 1, rejections, watch.Elapsed, candidate.Family), null);
+                lock (gate)
+                {
+                    if (!abort.IsCancellationRequested)
+                    {
+                        verdicts[i] = verdict;
+                        if (verdict.Why is null && i < kept)
+                        {
+                            kept = i;
+                            for (var j = i + 1; j <= next; j++)
+                            {
+                                aborts[j]?.Cancel();
+                            }
+                        }
+                    }
+
+                    aborts[i] = null;
+                }
+
+                abort.Dispose();
+            }
         }
 
-        return (null, new GenerationFailure(seed, band, options.MaxCandidates, rejections, watch.Elapsed, false));
+        var workers = options.Workers > 0 ? options.Workers : Math.Clamp(options.Threads / 3, 1, 4);
+        var threads = Enumerable.Range(0, Math.Min(workers, Math.Max(1, most))).Select(_ => new Thread(Work) { IsBackground = true, Name = "stage generator" }).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        thrown?.Throw();
+
+        var judged = kept < most ? kept : most;
+        var complete = Enumerable.Range(0, judged).All(j => verdicts[j] is not null);
+        var rejections = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        foreach (var v in verdicts.Take(judged).OfType<Verdict>())
+        {
+            rejections[v.Why!] = rejections.GetValueOrDefault(v.Why!) + 1;
+        }
+
+        if (!complete)
+        {
+            // Out of time before every candidate ahead of a kept one was judged.
+            var tried = verdicts.Take(judged).Count(v => v is not null);
+            return (null, new GenerationFailure(seed, band, tried, rejections, watch.Elapsed, true) { Profile = profile });
+        }
+
+        if (kept < most && verdicts[kept] is { } win)
+        {
+            return (new GeneratedStage(seed, band, win.Candidate!.Stage, win.Solution!, win.Check!, kept + 1, rejections, watch.Elapsed, win.Candidate.Family) { Profile = profile }, null);
+        }
+
+        return (null, new GenerationFailure(seed, band, most, rejections, watch.Elapsed, false) { Profile = profile });
     }
 
-    /// <summary>The first reason to turn a candidate down, or null when it is kept (its turn count and par then set).</summary>
-    private static string? Judge(StageComposer.Candidate candidate, int band, SeededRandom random, StageGeneratorOptions options, out StageSolution? solution, out StageCheckResult? check)
+    /// <summary>What became of one candidate: why it was turned down, or what it kept.</summary>
+    private sealed record Verdict(string? Why, StageComposer.Candidate? Candidate = null, StageSolution? Solution = null, StageCheckResult? Check = null);
+
+    private static Verdict Try(long seed, int band, int i, StageGeneratorOptions options, CancellationToken cancel, GenerationProfile profile)
+    {
+        var random = new SeededRandom(SeededRandom.Mix(seed, band, i, Version));
+        var candidate = profile.Time("compose", () => StageComposer.Compose(random, band));
+        if (candidate is null)
+        {
+            return new Verdict(NoGreen);
+        }
+
+        candidate.Stage.Name = string.Create(CultureInfo.InvariantCulture, $"Daily {seed} band {band}");
+        var why = Judge(candidate, band, random, options, cancel, profile, out var solution, out var check);
+        return why is null ? new Verdict(null, candidate, solution, check) : new Verdict(why);
+    }
+
+    /// <summary>
+    /// The first reason to turn a candidate down, or null when it is kept (its turn count and par
+    /// then set). The cheap tests come first: the layout, random first shots and the straight line
+    /// need no solution, so a candidate they turn down is never searched.
+    /// </summary>
+    private static string? Judge(StageComposer.Candidate candidate, int band, SeededRandom random, StageGeneratorOptions options, CancellationToken cancel, GenerationProfile profile, out StageSolution? solution, out StageCheckResult? check)
     {
         solution = null;
         check = null;
         var stage = candidate.Stage;
-        try
-        {
-            StageRegistry.CheckCourseObjects(stage, "generated");
-        }
-        catch (StageLoadException)
-        {
-            return StageFaultKind.LoadError.ToString();
-        }
-
-        if (StageCheckGeometry.Check(stage).FirstOrDefault() is { } fault)
-        {
-            return fault.Kind.ToString();
-        }
-
-        if (band >= 5 && KindsOf(stage) < 2)
-        {
-            return FewKinds;
-        }
-
         var start = StageLoader.ToVector(stage.Start);
         var hole = StageLoader.ToVector(stage.Hole.Position);
         var route = candidate.Route;
         var edges = candidate.WallEdges;
+        var period = StageCheck.Period(stage);
+        var layout = profile.Time("layout", () =>
+        {
+            try
+            {
+                StageRegistry.CheckCourseObjects(stage, "generated");
+            }
+            catch (StageLoadException)
+            {
+                return StageFaultKind.LoadError.ToString();
+            }
+
+            if (StageCheckGeometry.Check(stage).FirstOrDefault() is { } fault)
+            {
+                return fault.Kind.ToString();
+            }
+
+            return band >= 5 && KindsOf(stage) < 2 ? FewKinds : null;
+        });
+        if (layout is not null)
+        {
+            return layout;
+        }
+
+        // The search's seed is drawn first, as it always was, so a seed keeps its stage.
+        var searchSeed = (int)(random.NextULong() & 0x3FFFFFFF);
+
+        // One set of templates for every replay of this candidate, on every thread: its art is baked once.
+        var templates = ShotSearch.ReplayTemplates([stage], 0);
+        var checking = CheckOptions(options.Threads, cancel, profile, templates);
+        var (shotsTried, sunk) = profile.Time("random shots", () => StageCheck.RandomSinks(stage, checking));
+        if (cancel.IsCancellationRequested)
+        {
+            return Unsolved;
+        }
+
+        if (shotsTried > 0 && sunk / (float)shotsTried >= checking.MaxRandomSinkShare)
+        {
+            return StageFaultKind.RandomSink.ToString();
+        }
+
+        if (!GreenOutline.Crosses(start, hole, edges) && profile.Time("direct line", () => DirectLineSinks(stage, templates, start, hole, period, options.Threads)))
+        {
+            return OpenLine;
+        }
+
         var search = new ShotSearchOptions
         {
             Beam = 3,
             Refine = 3,
             RefineTries = 8,
-            Seed = (int)(random.NextULong() & 0x3FFFFFFF),
+            Seed = searchSeed,
             Threads = options.Threads,
             MaxReplays = options.MaxReplaysPerCandidate,
             Candidates = (state, r) => GuidedShots(state, r, route, edges, hole),
+            Cancel = cancel,
+            Templates = templates,
         };
-        var shots = ShotSearch.Solve([stage], 0, search);
-        if (options.Cancel.IsCancellationRequested)
-        {
-            return Unsolved;
-        }
-
-        if (shots is null)
+        var shots = profile.Time("search", () => ShotSearch.Solve([stage], 0, search));
+        if (shots is null || cancel.IsCancellationRequested)
         {
             return Unsolved;
         }
@@ -183,14 +351,9 @@ public static class StageGenerator
             return OneShot;
         }
 
-        if (!GreenOutline.Crosses(start, hole, edges) && DirectLineSinks(stage, start, hole, StageCheck.Period(stage)))
+        if (period > 0f)
         {
-            return OpenLine;
-        }
-
-        if (StageCheck.Period(stage) > 0f)
-        {
-            shots = CentreTiming(stage, shots, options.Threads);
+            shots = profile.Time("timing", () => CentreTiming(stage, templates, shots, options.Threads));
         }
 
         // The par is what the solution takes; the shots leave a spare one, two on the early bands.
@@ -198,15 +361,35 @@ public static class StageGenerator
         stage.TurnCount = shots.Count + (band <= 4 ? 2 : 1);
         solution = new StageSolution { Shots = shots };
         var entry = new StageEntry("generated.json", stage, solution, null);
-        check = StageCheck.Run([entry], null, CheckOptions(options.Threads))[0];
-        return check.Passed ? null : check.Faults[0].Kind.ToString();
+
+        // The random shots are known already: the check need not play them again.
+        var result = StageCheck.Run([entry], null, new StageCheckOptions
+        {
+            SettleEarly = checking.SettleEarly,
+            Cancel = checking.Cancel,
+            PassTimed = checking.PassTimed,
+            RandomShots = 0,
+            NoiseRuns = checking.NoiseRuns,
+            TimingStepsEachWay = checking.TimingStepsEachWay,
+            AimStepsEachWay = checking.AimStepsEachWay,
+            PowerStepsEachWay = checking.PowerStepsEachWay,
+            Threads = checking.Threads,
+            KeepStageArt = checking.KeepStageArt,
+            Templates = checking.Templates,
+            RandomSinkExempt = checking.RandomSinkExempt,
+            ScanPull = options.ScanPull,
+        })[0];
+        result.RandomShots = shotsTried;
+        result.RandomSinkShare = shotsTried == 0 ? 0f : sunk / (float)shotsTried;
+        check = result;
+        return result.Passed ? null : result.Faults[0].Kind.ToString();
     }
 
     /// <summary>
     /// Moves each wait to the middle of the run of waits around it that still clear, shot by shot:
     /// the search takes the first wait that works, often at the edge of its window.
     /// </summary>
-    private static List<SolutionShot> CentreTiming(StageData stage, List<SolutionShot> shots, int threads)
+    private static List<SolutionShot> CentreTiming(StageData stage, Platform.Core.Template[] templates, List<SolutionShot> shots, int threads)
     {
         const int Reach = 12;
         var frame = Platform.Hosting.HeadlessHost.FrameSeconds;
@@ -218,7 +401,7 @@ public static class StageGenerator
             var plays = Enumerable.Range(-Reach, (2 * Reach) + 1)
                 .Select(k => (IReadOnlyList<SolutionShot>)[.. result.Select((s, j) => j == at ? new SolutionShot { Pull = s.Pull, Delay = MathF.Round(MathF.Max(0f, delay + (k * frame)), 3) } : s)])
                 .ToList();
-            var clears = ShotSearch.ReplayAll([stage], 0, plays, threads).Select(o => o.Cleared).ToArray();
+            var clears = ShotSearch.ReplayAll([stage], 0, plays, threads, templates).Select(o => o.Cleared).ToArray();
             if (!clears[Reach])
             {
                 // Only the later shots could have changed this; keep what was found.
@@ -295,23 +478,12 @@ public static class StageGenerator
     }
 
     /// <summary>Straight at the hole at every strength, and at each moment of a cycle: does any sink?</summary>
-    private static bool DirectLineSinks(StageData stage, Vector2 start, Vector2 hole, float period)
+    private static bool DirectLineSinks(StageData stage, Platform.Core.Template[] templates, Vector2 start, Vector2 hole, float period, int threads)
     {
         var angle = MathF.Atan2(hole.Y - start.Y, hole.X - start.X);
-        var templates = new[] { StageRegistry.ToTemplate(stage, 0) };
         var delays = period > 0f ? new[] { 0f, period / 3f, period * 2f / 3f } : [0f];
-        foreach (var delay in delays)
-        {
-            for (var m = 200f; m <= 800f; m += 100f)
-            {
-                if (ShotSearch.Replay(templates, 0, [ShotSearch.Shot(angle, m, delay)]).Cleared)
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
+        var plays = delays.SelectMany(delay => Enumerable.Range(2, 7).Select(m => (IReadOnlyList<SolutionShot>)[ShotSearch.Shot(angle, m * 100f, delay)])).ToList();
+        return ShotSearch.ReplayAll([stage], 0, plays, threads, templates).Any(o => o.Cleared);
     }
 
     /// <summary>

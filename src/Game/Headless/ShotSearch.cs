@@ -37,6 +37,15 @@ public sealed class ShotSearchOptions
     /// <summary>The shots to try from a state; the default is a fixed fan of aims and pulls, or random timed shots where something moves.</summary>
     public Func<SearchState, Random, List<SolutionShot>>? Candidates { get; init; }
 
+    /// <summary>
+    /// Stage templates, one for each stage, that every replay thread shares (so a stage's art is
+    /// baked once for all of them); by default each thread builds its own.
+    /// </summary>
+    public Template[]? Templates { get; init; }
+
+    /// <summary>Once cancelled, the search stops at its next batch and finds nothing.</summary>
+    public CancellationToken Cancel { get; init; }
+
     /// <summary>Told a line after each shot depth, for a tool to print.</summary>
     public Action<string>? Log { get; init; }
 }
@@ -72,7 +81,7 @@ public static class ShotSearch
         var period = StageCheck.Period(data);
         var random = new Random(options.Seed + (index * 7919));
         var candidates = options.Candidates ?? ((state, r) => DefaultCandidates(state, r, options.Samples));
-        var runner = new ReplayRunner(stages, index, options.Threads);
+        var runner = new ReplayRunner(stages, index, options.Threads, options.Templates);
 
         SolutionShot Jitter(SolutionShot s)
         {
@@ -116,7 +125,7 @@ public static class ShotSearch
             frontier = [.. Distinct(scored.OrderBy(s => s.Score), options.Beam).Select(s => (s.At, s.Shots))];
             var top = scored.Count == 0 ? float.NaN : scored.Min(s => s.Score);
             options.Log?.Invoke($"  stage {index} depth {depth + 1}: best score {top:0.00}, {scored.Count} live states");
-            if (runner.OverBudget)
+            if (runner.OverBudget || options.Cancel.IsCancellationRequested)
             {
                 break;
             }
@@ -178,8 +187,22 @@ public static class ShotSearch
         return result;
     }
 
+    /// <summary>
+    /// Templates for one replay thread, with the stage at <paramref name="index"/> built once aside:
+    /// its baked art is otherwise kept only while a scene shows it, so replay after replay drew it
+    /// again whenever a collection fell between two of them.
+    /// </summary>
+    public static Template[] ReplayTemplates(IReadOnlyList<StageData> stages, int index)
+    {
+        ArgumentNullException.ThrowIfNull(stages);
+        Template[] templates = [.. stages.Select((d, k) => StageRegistry.ToTemplate(d, k))];
+        _ = templates[index].Prototype;
+        return templates;
+    }
+
     /// <summary>Plays each list of shots in a fresh session, several at once; the outcomes come in the order given.</summary>
-    public static ReplayOutcome[] ReplayAll(IReadOnlyList<StageData> stages, int index, IReadOnlyList<IReadOnlyList<SolutionShot>> plays, int threads)
+    /// <param name="shared">Templates every thread replays on (see <see cref="ShotSearchOptions.Templates"/>); by default each builds its own.</param>
+    public static ReplayOutcome[] ReplayAll(IReadOnlyList<StageData> stages, int index, IReadOnlyList<IReadOnlyList<SolutionShot>> plays, int threads, Template[]? shared = null)
     {
         ArgumentNullException.ThrowIfNull(stages);
         ArgumentNullException.ThrowIfNull(plays);
@@ -187,7 +210,7 @@ public static class ShotSearch
         var outcomes = new ReplayOutcome[plays.Count];
         Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, threads) }, i =>
         {
-            var t = pool.TryTake(out var pooled) ? pooled : [.. stages.Select((d, k) => StageRegistry.ToTemplate(d, k))];
+            var t = pool.TryTake(out var pooled) ? pooled : shared ?? ReplayTemplates(stages, index);
             try
             {
                 outcomes[i] = Replay(t, index, plays[i]);
@@ -222,7 +245,7 @@ public static class ShotSearch
     }
 
     /// <summary>Runs replays in batches on a few threads, each thread with its own templates, and reads them in order.</summary>
-    private sealed class ReplayRunner(IReadOnlyList<StageData> stages, int index, int threads)
+    private sealed class ReplayRunner(IReadOnlyList<StageData> stages, int index, int threads, Template[]? shared)
     {
         private readonly ConcurrentBag<Template[]> _pool = [];
         private readonly int _threads = Math.Max(1, threads);
@@ -243,12 +266,19 @@ public static class ShotSearch
             var batch = _threads == 1 ? 1 : _threads * 4;
             for (var from = 0; from < plays.Count; from += batch)
             {
-                if (OverBudget)
+                if (OverBudget || options.Cancel.IsCancellationRequested)
                 {
                     return null;
                 }
 
+                // The last batch stops at the budget, so a search that runs out of it has played
+                // the same replays on any number of threads.
                 var count = Math.Min(batch, plays.Count - from);
+                if (_budget > 0)
+                {
+                    count = Math.Min(count, _budget - Replays);
+                }
+
                 var outcomes = new ReplayOutcome[count];
                 if (_threads == 1)
                 {
@@ -295,6 +325,6 @@ public static class ShotSearch
 
         private Template[] Templates() => _single ??= Build();
 
-        private Template[] Build() => [.. stages.Select((d, i) => StageRegistry.ToTemplate(d, i))];
+        private Template[] Build() => shared ?? ReplayTemplates(stages, index);
     }
 }

@@ -71,6 +71,37 @@ public sealed class StageCheckOptions
 
     public int Threads { get; init; } = Environment.ProcessorCount;
 
+    /// <summary>
+    /// Keeps each checked stage's baked art for the whole run, built once aside on every replay
+    /// thread, instead of drawing it again whenever a collection fell between two replays: far
+    /// quicker, for a copy of the art per thread and stage held until the run ends.
+    /// </summary>
+    public bool KeepStageArt { get; init; }
+
+    /// <summary>
+    /// Stops each pass once its bar is settled either way and drops a stage at its first failed
+    /// bar, the passes run from the cheapest to the dearest; the pull's stretch is scanned only on
+    /// a stage that passed every bar, and the noisy replays are not aimed again. Pass or fail is
+    /// the same as in a full check; a figure covers the shortest first run of its replays that
+    /// settled it, and the band curve, which compares whole figures, is not judged.
+    /// </summary>
+    public bool SettleEarly { get; init; }
+
+    /// <summary>
+    /// Stage templates, one for each stage checked, that every replay thread shares (so a stage's
+    /// art is baked once for all of them); by default each thread builds its own.
+    /// </summary>
+    public Template[]? Templates { get; init; }
+
+    /// <summary>Whether to scan how far each pull may stretch; it has no bar, so a check that only needs the verdict may leave it (its window is then null).</summary>
+    public bool ScanPull { get; init; } = true;
+
+    /// <summary>Once cancelled, replays not yet started are skipped and the figures mean nothing.</summary>
+    public CancellationToken Cancel { get; init; }
+
+    /// <summary>Told each pass's name and how long it took as it ends, for a tool's breakdown of where the time goes.</summary>
+    public Action<string, TimeSpan>? PassTimed { get; init; }
+
     public float MinTimingSeconds { get; init; } = 0.3f;
 
     public float MinAimDegrees { get; init; } = 2f;
@@ -147,117 +178,272 @@ public static partial class StageCheck
         options ??= new StageCheckOptions();
         var chosen = (indices ?? Enumerable.Range(0, stages.Count)).ToList();
         var results = chosen.Select(i => Layout(stages[i], i)).ToList();
-        var runner = new Runner(stages, options, progress);
-
-        // First: does each recorded solution clear, with even and with uneven frames; and random shots.
+        var runner = new Runner(stages, chosen, options, progress);
+        var settle = options.SettleEarly;
         var measured = results.Where(r => r.Measured).ToList();
-        var first = new List<Action<Template[]>>();
-        foreach (var r in measured)
+        var scans = new List<ScanSteps>();
+
+        // Cheapest first. Without settling the plays that need no clearing solution run together,
+        // then the rest; settling runs one pass at a time and drops a stage at its first failed bar.
+        var passes = new (string Name, bool NeedsClear, Action<List<Action<Template[]>>, StageCheckResult, StageEntry> Add)[]
         {
-            var entry = stages[r.Index];
-            var shots = entry.Solution!.Shots;
-            var lies = new Vector2[shots.Count];
-            first.Add(t => r.SolutionClears = PlayOnce(t, r.Index, shots, null, (s, i, pull) =>
-            {
-                lies[i] = s.BallPosition;
-                return pull;
-            }));
-            r.BallBeforeShot = lies;
-            r.JitterRuns = options.JitterRuns;
-            AddShiftedJitter(first, runner, r, entry, options);
-            AddHudChecks(first, runner, r, entry, options);
-            var jittered = new int[1];
-            for (var run = 0; run < options.JitterRuns; run++)
-            {
-                var seed = (options.Seed * 7919) + (r.Index * 131) + run;
-                first.Add(t =>
-                {
-                    if (Clears(t, r.Index, shots, Jitter(seed, options)))
-                    {
-                        Interlocked.Increment(ref jittered[0]);
-                    }
-                });
-            }
-
-            runner.After(() => r.JitterCleared = jittered[0]);
-
-            var pulls = RandomShots(entry.Data!, r.Index, options);
-            var sunk = new int[1];
-            r.RandomShots = pulls.Count;
-            foreach (var chunk in pulls.Chunk(20))
-            {
-                first.Add(t =>
-                {
-                    var n = chunk.Count(s => Clears(t, r.Index, [s]));
-                    Interlocked.Add(ref sunk[0], n);
-                });
-            }
-
-            runner.After(() => r.RandomSinkShare = pulls.Count == 0 ? 0f : sunk[0] / (float)pulls.Count);
+            ("clears", false, (jobs, r, e) => AddClears(jobs, runner, r, e, options)),
+            ("random shots", false, (jobs, r, e) => AddRandomShots(jobs, runner, r, e, options)),
+            ("waits moved", false, (jobs, r, e) => AddShiftedJitter(jobs, runner, r, e, options)),
+            ("HUD", false, (jobs, r, e) => AddHudChecks(jobs, runner, r, e, options)),
+            ("aim and wait scans", true, (jobs, r, e) => AddScans(jobs, r, e, options, scans, power: options.ScanPull && !settle)),
+            ("cycle", true, (jobs, r, e) => AddCycleScans(jobs, runner, r, e, options)),
+            ("unsteady hand", true, (jobs, r, e) => AddNoiseRuns(jobs, runner, r, e, options)),
+        };
+        void Timed(string name, List<Action<Template[]>> jobs)
+        {
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            runner.RunAll(jobs);
+            options.PassTimed?.Invoke(name, watch.Elapsed);
         }
 
-        runner.RunAll(first);
-
-        // Then: how far each shot of a clearing solution may be off.
-        var scans = new List<Action<Template[]>>();
-        var finish = new List<Action>();
-        foreach (var r in measured.Where(r => r.SolutionClears))
+        if (settle)
         {
-            var entry = stages[r.Index];
-            var shots = entry.Solution!.Shots;
-            var moving = Period(entry.Data!) > 0f;
-            for (var i = 0; i < shots.Count; i++)
+            // A stage whose layout already failed is settled before anything is played.
+            var live = measured.Where(r => r.Faults.Count == 0).ToList();
+            foreach (var (name, _, add) in passes)
             {
-                var shot = i;
-                var pull = StageLoader.ToVector(shots[shot].Pull);
-                var delay = shots[shot].Delay;
-                var timed = moving || delay > 0f;
-                var steps = new int[6];
-
-                // A wait cannot go below zero: the shot cannot be taken before the gate opens.
-                var earliest = (int)MathF.Floor((delay / Frame) + 1e-3f);
-                if (timed)
+                if (live.Count == 0)
                 {
-                    scans.Add(t => steps[0] = Scan(Math.Min(options.TimingStepsEachWay, earliest), k => Clears(t, r.Index, WithDelay(shots, shot, delay - (k * Frame)))));
-                    scans.Add(t => steps[1] = Scan(options.TimingStepsEachWay, k => Clears(t, r.Index, WithDelay(shots, shot, delay + (k * Frame)))));
+                    break;
                 }
 
-                scans.Add(t => steps[2] = Scan(options.AimStepsEachWay, k => Clears(t, r.Index, WithPull(shots, shot, Turn(pull, -k * AimStep)))));
-                scans.Add(t => steps[3] = Scan(options.AimStepsEachWay, k => Clears(t, r.Index, WithPull(shots, shot, Turn(pull, k * AimStep)))));
-                var powerStep = options.PowerStepPercent;
-                var shortest = (int)MathF.Floor((pull.Length() - ShortestPull) / (FullPull * powerStep / 100f));
-                scans.Add(t => steps[4] = Scan(Math.Clamp(shortest, 0, options.PowerStepsEachWay), k => Clears(t, r.Index, WithPull(shots, shot, Stretch(pull, -k * powerStep)))));
-                scans.Add(t => steps[5] = Scan(options.PowerStepsEachWay, k => Clears(t, r.Index, WithPull(shots, shot, Stretch(pull, k * powerStep)))));
-                finish.Add(() => r.Shots.Add(new ShotWindows(
-                    shot,
-                    timed,
-                    timed ? (steps[0] + steps[1] + 1) * Frame : null,
-                    timed && steps[1] >= options.TimingStepsEachWay && (steps[0] >= options.TimingStepsEachWay || steps[0] >= earliest),
-                    (steps[2] + steps[3] + 1) * AimStep,
-                    steps[2] >= options.AimStepsEachWay && steps[3] >= options.AimStepsEachWay,
-                    (steps[4] + steps[5] + 1) * powerStep,
-                    steps[5] >= options.PowerStepsEachWay)));
-                if (timed)
+                var jobs = new List<Action<Template[]>>();
+                live.ForEach(r => add(jobs, r, stages[r.Index]));
+                Timed(name, jobs);
+                FillWindows(scans, options);
+                live = [.. live.Where(r => !Failed(r, options))];
+            }
+
+            // The pull's stretch has no bar: measured last, on the stages that cleared every other.
+            var power = new List<Action<Template[]>>();
+            foreach (var s in scans.Where(s => options.ScanPull && live.Contains(s.Result)))
+            {
+                AddPowerScans(power, s, stages[s.Result.Index], options);
+            }
+
+            if (power.Count > 0)
+            {
+                Timed("pull scans", power);
+            }
+
+            FillWindows(scans, options);
+            return results;
+        }
+
+        foreach (var group in passes.GroupBy(p => p.NeedsClear))
+        {
+            var jobs = new List<Action<Template[]>>();
+            foreach (var r in measured.Where(r => !group.Key || r.SolutionClears))
+            {
+                foreach (var (_, _, add) in group)
                 {
-                    AddCycleScan(scans, runner, r, entry, shot, options);
+                    add(jobs, r, stages[r.Index]);
                 }
             }
 
-            AddNoiseRuns(scans, runner, r, entry, options);
+            Timed(group.Key ? "scans and replays" : "first plays", jobs);
         }
 
-        runner.RunAll(scans);
-        finish.ForEach(f => f());
+        FillWindows(scans, options);
         foreach (var r in measured)
         {
-            r.Shots.Sort((a, b) => a.Shot.CompareTo(b.Shot));
-            r.Cycles.Sort((a, b) => a.Shot.CompareTo(b.Shot));
             Judge(r, options);
             JudgeDifficulty(r, options);
         }
 
         JudgeCurve(results, stages.Count, options);
         return results;
+    }
+
+    /// <summary>Judges what is measured so far; true (with the faults added) when a bar already failed.</summary>
+    private static bool Failed(StageCheckResult r, StageCheckOptions options)
+    {
+        Judge(r, options);
+        JudgeDifficulty(r, options);
+        return !r.Passed;
+    }
+
+    private static void AddClears(List<Action<Template[]>> jobs, Runner runner, StageCheckResult r, StageEntry entry, StageCheckOptions options)
+    {
+        var shots = entry.Solution!.Shots;
+        var lies = new Vector2[shots.Count];
+        jobs.Add(t => r.SolutionClears = PlayOnce(t, r.Index, shots, null, (s, i, pull) =>
+        {
+            lies[i] = s.BallPosition;
+            return pull;
+        }));
+        r.BallBeforeShot = lies;
+        r.JitterRuns = options.JitterRuns;
+
+        // Every uneven replay must clear: settling stops at the first that does not.
+        var jittered = new Tally(options.JitterRuns, options.SettleEarly ? (_, missed) => missed > 0 : null);
+        for (var run = 0; run < options.JitterRuns; run++)
+        {
+            jobs.Add(t =>
+            {
+                while (jittered.TryTake(out var k))
+                {
+                    var seed = (options.Seed * 7919) + (r.Index * 131) + k;
+                    jittered.Record(k, Clears(t, r.Index, shots, Jitter(seed, options)));
+                }
+            });
+        }
+
+        runner.After(() => r.JitterCleared = jittered.Count().Cleared);
+    }
+
+    private static void AddRandomShots(List<Action<Template[]>> jobs, Runner runner, StageCheckResult r, StageEntry entry, StageCheckOptions options)
+    {
+        var sinks = RandomSinkTally(entry.Data!, r.Index, options, out var pulls);
+        foreach (var _ in pulls.Chunk(RandomShotsPerJob(pulls.Count, options)))
+        {
+            jobs.Add(t =>
+            {
+                while (sinks.TryTake(out var k))
+                {
+                    sinks.Record(k, Clears(t, r.Index, [pulls[k]]));
+                }
+            });
+        }
+
+        runner.After(() =>
+        {
+            var (counted, sunk) = sinks.Count();
+            r.RandomShots = counted;
+            r.RandomSinkShare = counted == 0 ? 0f : sunk / (float)counted;
+        });
+    }
+
+    /// <summary>
+    /// The stage's random first shots and the tally they are counted in: settling stops once
+    /// enough have sunk to fail the bar, or too few are left for it to fail.
+    /// </summary>
+    private static Tally RandomSinkTally(StageData data, int index, StageCheckOptions options, out List<SolutionShot> pulls)
+    {
+        pulls = RandomShots(data, index, options);
+        var n = pulls.Count;
+        var fails = Enumerable.Range(1, n).FirstOrDefault(k => k / (float)n >= options.MaxRandomSinkShare, n + 1);
+        return new Tally(n, options.SettleEarly && index >= options.RandomSinkExempt ? (sunk, missed) => sunk >= fails || missed > n - fails : null);
+    }
+
+    // Random shots roll long: settling, spread them over every thread (each job takes the next
+    // shot in turn, so the count is the same); a full check keeps its jobs of twenty.
+    private static int RandomShotsPerJob(int shots, StageCheckOptions options) =>
+        options.SettleEarly ? Math.Max(1, shots / Math.Max(1, options.Threads)) : 20;
+
+    /// <summary>
+    /// How many of a stage's random first shots sink, as the check counts them (settled early
+    /// when the options say so): the shots counted and how many sank. A caller can learn this
+    /// before it has a solution, and turn the stage down without one.
+    /// </summary>
+    public static (int Shots, int Sunk) RandomSinks(StageData data, StageCheckOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(options);
+        StageEntry[] entries = [new("random.json", data, null, null)];
+        var runner = new Runner(entries, [0], options, null);
+        var sinks = RandomSinkTally(data, 0, options, out var pulls);
+        var jobs = new List<Action<Template[]>>();
+        foreach (var _ in pulls.Chunk(RandomShotsPerJob(pulls.Count, options)))
+        {
+            jobs.Add(t =>
+            {
+                while (sinks.TryTake(out var k))
+                {
+                    sinks.Record(k, Clears(t, 0, [pulls[k]]));
+                }
+            });
+        }
+
+        runner.RunAll(jobs);
+        return sinks.Count();
+    }
+
+    /// <summary>Scans each shot's wait and aim (and, unless <paramref name="power"/> is false, its pull) outward until it stops clearing.</summary>
+    private static void AddScans(List<Action<Template[]>> jobs, StageCheckResult r, StageEntry entry, StageCheckOptions options, List<ScanSteps> scans, bool power)
+    {
+        var shots = entry.Solution!.Shots;
+        var moving = Period(entry.Data!) > 0f;
+        for (var i = 0; i < shots.Count; i++)
+        {
+            var shot = i;
+            var pull = StageLoader.ToVector(shots[shot].Pull);
+            var delay = shots[shot].Delay;
+            var timed = moving || delay > 0f;
+
+            // A wait cannot go below zero: the shot cannot be taken before the gate opens.
+            var earliest = (int)MathF.Floor((delay / Frame) + 1e-3f);
+            var s = new ScanSteps(r, shot, timed, earliest);
+            scans.Add(s);
+            var steps = s.Steps;
+            if (timed)
+            {
+                jobs.Add(t => steps[0] = Scan(Math.Min(options.TimingStepsEachWay, earliest), k => Clears(t, r.Index, WithDelay(shots, shot, delay - (k * Frame)))));
+                jobs.Add(t => steps[1] = Scan(options.TimingStepsEachWay, k => Clears(t, r.Index, WithDelay(shots, shot, delay + (k * Frame)))));
+            }
+
+            jobs.Add(t => steps[2] = Scan(options.AimStepsEachWay, k => Clears(t, r.Index, WithPull(shots, shot, Turn(pull, -k * AimStep)))));
+            jobs.Add(t => steps[3] = Scan(options.AimStepsEachWay, k => Clears(t, r.Index, WithPull(shots, shot, Turn(pull, k * AimStep)))));
+            if (power)
+            {
+                AddPowerScans(jobs, s, entry, options);
+            }
+        }
+    }
+
+    private static void AddPowerScans(List<Action<Template[]>> jobs, ScanSteps s, StageEntry entry, StageCheckOptions options)
+    {
+        var shots = entry.Solution!.Shots;
+        var (r, shot, steps) = (s.Result, s.Shot, s.Steps);
+        var pull = StageLoader.ToVector(shots[shot].Pull);
+        var powerStep = options.PowerStepPercent;
+        var shortest = (int)MathF.Floor((pull.Length() - ShortestPull) / (FullPull * powerStep / 100f));
+        s.PowerScanned = true;
+        jobs.Add(t => steps[4] = Scan(Math.Clamp(shortest, 0, options.PowerStepsEachWay), k => Clears(t, r.Index, WithPull(shots, shot, Stretch(pull, -k * powerStep)))));
+        jobs.Add(t => steps[5] = Scan(options.PowerStepsEachWay, k => Clears(t, r.Index, WithPull(shots, shot, Stretch(pull, k * powerStep)))));
+    }
+
+    /// <summary>Each scanned stage's windows, shot by shot, from the steps its scans reached so far.</summary>
+    private static void FillWindows(List<ScanSteps> scans, StageCheckOptions options)
+    {
+        foreach (var stage in scans.GroupBy(s => s.Result))
+        {
+            stage.Key.Shots.Clear();
+            stage.Key.Shots.AddRange(stage.OrderBy(s => s.Shot).Select(s => s.Windows(options)));
+        }
+    }
+
+    /// <summary>Steps each way one shot's scans reached: wait early and late, aim left and right, pull shorter and longer.</summary>
+    private sealed class ScanSteps(StageCheckResult result, int shot, bool timed, int earliest)
+    {
+        public StageCheckResult Result { get; } = result;
+
+        public int Shot { get; } = shot;
+
+        public int[] Steps { get; } = new int[6];
+
+        public bool PowerScanned { get; set; }
+
+        public ShotWindows Windows(StageCheckOptions options)
+        {
+            var steps = Steps;
+            var frame = Frame;
+            return new ShotWindows(
+                Shot,
+                timed,
+                timed ? (steps[0] + steps[1] + 1) * frame : null,
+                timed && steps[1] >= options.TimingStepsEachWay && (steps[0] >= options.TimingStepsEachWay || steps[0] >= earliest),
+                (steps[2] + steps[3] + 1) * AimStep,
+                steps[2] >= options.AimStepsEachWay && steps[3] >= options.AimStepsEachWay,
+                PowerScanned ? (steps[4] + steps[5] + 1) * options.PowerStepPercent : null,
+                PowerScanned && steps[5] >= options.PowerStepsEachWay);
+        }
     }
 
     /// <summary>Plays shots in a fresh session on the given templates; true when the stage was cleared.</summary>
@@ -402,8 +588,91 @@ public static partial class StageCheck
         return v / length * (length + (percent * FullPull / 100f));
     }
 
+    /// <summary>
+    /// Runs of one measure, handed out in a fixed order. Given a bar, it stops handing them out
+    /// once the runs finished settle it either way, and counts only the shortest first run of them
+    /// that settles it: the same figure on any number of threads. Without one, every run counts.
+    /// </summary>
+    private sealed class Tally(int runs, Func<int, int, bool>? settled)
+    {
+        private readonly sbyte[] _outcomes = new sbyte[runs];
+        private int _next = -1;
+        private int _cleared;
+        private int _missed;
+
+        public bool TryTake(out int run)
+        {
+            run = -1;
+            if (settled is not null && settled(Volatile.Read(ref _cleared), Volatile.Read(ref _missed)))
+            {
+                return false;
+            }
+
+            run = Interlocked.Increment(ref _next);
+            return run < runs;
+        }
+
+        public void Record(int run, bool cleared)
+        {
+            _outcomes[run] = cleared ? (sbyte)1 : (sbyte)-1;
+            if (cleared)
+            {
+                Interlocked.Increment(ref _cleared);
+            }
+            else
+            {
+                Interlocked.Increment(ref _missed);
+            }
+        }
+
+        /// <summary>The runs counted and how many of them cleared.</summary>
+        public (int Runs, int Cleared) Count()
+        {
+            var cleared = 0;
+            var missed = 0;
+            for (var i = 0; i < runs && _outcomes[i] != 0; i++)
+            {
+                if (_outcomes[i] > 0)
+                {
+                    cleared++;
+                }
+                else
+                {
+                    missed++;
+                }
+
+                if (settled is not null && settled(cleared, missed))
+                {
+                    break;
+                }
+            }
+
+            return (cleared + missed, cleared);
+        }
+    }
+
+    /// <summary>
+    /// A share's bar as a settling rule over <paramref name="runs"/> runs: settled once the clears
+    /// so far already fail it, or the runs left can no longer make them fail it. The share must be
+    /// at least <paramref name="lowest"/> and, when given, at most <paramref name="highest"/>.
+    /// </summary>
+    private static Func<int, int, bool> ShareBar(int runs, float lowest, float? highest)
+    {
+        // Counted as the judge divides, so a settled figure lands on the same side of the bar.
+        var need = Enumerable.Range(0, runs + 1).FirstOrDefault(c => c / (float)runs >= lowest, runs + 1);
+        var most = highest is float h ? Enumerable.Range(0, runs + 1).LastOrDefault(c => c / (float)runs <= h, -1) : runs;
+        return (cleared, missed) =>
+        {
+            var lowFails = missed > runs - need;
+            var highFails = cleared > most;
+            var lowHolds = cleared >= need;
+            var highHolds = missed >= runs - most;
+            return lowFails || highFails || (lowHolds && highHolds);
+        };
+    }
+
     /// <summary>Runs jobs on a few threads, each with its own copy of the stage templates, so built stages are reused.</summary>
-    private sealed class Runner(IReadOnlyList<StageEntry> stages, StageCheckOptions options, Action<int, int>? progress)
+    private sealed class Runner(IReadOnlyList<StageEntry> stages, IReadOnlyList<int> chosen, StageCheckOptions options, Action<int, int>? progress)
     {
         private readonly ConcurrentBag<Template[]> _pool = [];
         private readonly List<Action> _after = [];
@@ -418,6 +687,12 @@ public static partial class StageCheck
             var partitions = System.Collections.Concurrent.Partitioner.Create(jobs, EnumerablePartitionerOptions.NoBuffering);
             Parallel.ForEach(partitions, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.Threads) }, job =>
             {
+                if (options.Cancel.IsCancellationRequested)
+                {
+                    // What a cancelled check measured means nothing; the rest is let go.
+                    return;
+                }
+
                 var templates = _pool.TryTake(out var t) ? t : Templates();
                 try
                 {
@@ -433,7 +708,23 @@ public static partial class StageCheck
             _after.Clear();
         }
 
-        private Template[] Templates() =>
-            [.. stages.Select((e, i) => e.Data is { } d ? StageRegistry.ToTemplate(d, i, e.File) : new Template($"Stage{i:00}", _ => { }))];
+        private Template[] Templates()
+        {
+            if (options.Templates is { } shared)
+            {
+                return shared;
+            }
+
+            Template[] templates = [.. stages.Select((e, i) => e.Data is { } d ? StageRegistry.ToTemplate(d, i, e.File) : new Template($"Stage{i:00}", _ => { }))];
+            if (options.KeepStageArt)
+            {
+                foreach (var i in chosen)
+                {
+                    _ = templates[i].Prototype;
+                }
+            }
+
+            return templates;
+        }
     }
 }

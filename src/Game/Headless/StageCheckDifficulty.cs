@@ -83,23 +83,29 @@ public static partial class StageCheck
 
         var shots = entry.Solution!.Shots;
         r.ShiftRuns = options.JitterRuns;
+        List<SolutionShot> Moved(float shift) => [.. shots.Select(s => new SolutionShot { Pull = s.Pull, Delay = MathF.Max(0f, s.Delay + shift) })];
+        var moved = new[] { Moved(-options.WaitShiftSeconds), Moved(options.WaitShiftSeconds) };
+
+        // Runs alternate early and late; every one must clear, so settling stops at the first that does not.
         var cleared = new int[2];
-        for (var run = 0; run < options.JitterRuns; run++)
+        var tally = new Tally(2 * options.JitterRuns, options.SettleEarly ? (_, missed) => missed > 0 : null);
+        for (var job = 0; job < 2 * options.JitterRuns; job++)
         {
-            var seed = (options.Seed * 7919) + (r.Index * 131) + run + 5000;
-            for (var side = 0; side < 2; side++)
+            jobs.Add(t =>
             {
-                var slot = side;
-                var shift = side == 0 ? -options.WaitShiftSeconds : options.WaitShiftSeconds;
-                List<SolutionShot> moved = [.. shots.Select(s => new SolutionShot { Pull = s.Pull, Delay = MathF.Max(0f, s.Delay + shift) })];
-                jobs.Add(t =>
+                while (tally.TryTake(out var k))
                 {
-                    if (Clears(t, r.Index, moved, Jitter(seed, options)))
+                    var (run, side) = (k / 2, k % 2);
+                    var seed = (options.Seed * 7919) + (r.Index * 131) + run + 5000;
+                    var clears = Clears(t, r.Index, moved[side], Jitter(seed, options));
+                    if (clears)
                     {
-                        Interlocked.Increment(ref cleared[slot]);
+                        Interlocked.Increment(ref cleared[side]);
                     }
-                });
-            }
+
+                    tally.Record(k, clears);
+                }
+            });
         }
 
         runner.After(() =>
@@ -115,29 +121,34 @@ public static partial class StageCheck
         var last = shots.Count - 1;
         var hole = StageLoader.ToVector(entry.Data!.Hole.Position);
         var lies = r.BallBeforeShot;
-        var cleared = new int[2];
-        r.NoiseRuns = options.NoiseRuns;
-        foreach (var chunk in Enumerable.Range(0, options.NoiseRuns).Chunk(10))
+        var settle = options.SettleEarly;
+        var runs = options.NoiseRuns;
+        var lowest = r.NoiseBar is [var low, _] ? MathF.Max(low, options.MinNoiseClear) : options.MinNoiseClear;
+        float? highest = r.NoiseBar is [_, var high] ? high : null;
+        var plain = new Tally(runs, settle ? ShareBar(runs, lowest, highest) : null);
+        var again = new int[1];
+        foreach (var _ in Enumerable.Range(0, runs).Chunk(10))
         {
             jobs.Add(t =>
             {
-                foreach (var run in chunk)
+                while (plain.TryTake(out var run))
                 {
                     var errors = Noise(options.Seed, r.Index, run, shots.Count, options);
                     List<SolutionShot> played = [.. shots.Select((s, i) => new SolutionShot { Pull = s.Pull, Delay = MathF.Max(0f, s.Delay + errors[i].Wait) })];
                     Vector2 Shaky(int i, Vector2 pull) => Turn(pull, errors[i].Aim) * (1f + errors[i].Power);
-                    var plain = PlayOnce(t, r.Index, played, null, (_, i, pull) => Shaky(i, pull));
-                    if (plain)
+                    var clears = PlayOnce(t, r.Index, played, null, (_, i, pull) => Shaky(i, pull));
+                    plain.Record(run, clears);
+                    if (settle)
                     {
-                        Interlocked.Increment(ref cleared[0]);
+                        continue;
                     }
 
                     // With one shot there is nothing to aim again: the ball lies where it started.
-                    var again = last == 0 ? plain : PlayOnce(t, r.Index, played, null, (s, i, pull) =>
+                    var aimedAgain = last == 0 ? clears : PlayOnce(t, r.Index, played, null, (s, i, pull) =>
                         Shaky(i, i == last && lies.Count > last ? Reaim(pull, lies[last], s.BallPosition, hole) : pull));
-                    if (again)
+                    if (aimedAgain)
                     {
-                        Interlocked.Increment(ref cleared[1]);
+                        Interlocked.Increment(ref again[0]);
                     }
                 }
             });
@@ -145,12 +156,13 @@ public static partial class StageCheck
 
         runner.After(() =>
         {
-            r.NoiseCleared = cleared[0];
-            r.ReaimCleared = cleared[1];
+            (r.NoiseRuns, r.NoiseCleared) = plain.Count();
+            r.ReaimRuns = settle ? 0 : r.NoiseRuns;
+            r.ReaimCleared = again[0];
         });
     }
 
-    private static void AddCycleScan(List<Action<Template[]>> jobs, Runner runner, StageCheckResult r, StageEntry entry, int shot, StageCheckOptions options)
+    private static void AddCycleScans(List<Action<Template[]>> jobs, Runner runner, StageCheckResult r, StageEntry entry, StageCheckOptions options)
     {
         var cycle = Cycle(entry.Data!);
         if (cycle <= 0f || options.CycleSamples <= 0)
@@ -159,24 +171,40 @@ public static partial class StageCheck
         }
 
         var shots = entry.Solution!.Shots;
-        var delay = shots[shot].Delay;
-        var cleared = new int[1];
+        var moving = Period(entry.Data!) > 0f;
         var samples = options.CycleSamples;
-        foreach (var chunk in Enumerable.Range(0, samples).Chunk(6))
+        var settle = options.SettleEarly;
+
+        // Settling takes the waits nearest the recorded one first, where the clears lie.
+        int[] order = [.. Enumerable.Range(0, samples).Select(j => !settle || j == 0 ? j : j % 2 == 1 ? (j + 1) / 2 : samples - (j / 2))];
+        for (var i = 0; i < shots.Count; i++)
         {
-            jobs.Add(t =>
+            var shot = i;
+            var delay = shots[shot].Delay;
+            if (!moving && delay <= 0f)
             {
-                foreach (var k in chunk)
+                continue;
+            }
+
+            var tally = new Tally(samples, settle ? ShareBar(samples, options.MinCycleShare - 1e-4f, null) : null);
+            foreach (var _ in Enumerable.Range(0, samples).Chunk(6))
+            {
+                jobs.Add(t =>
                 {
-                    if (Clears(t, r.Index, WithDelay(shots, shot, delay + (k * cycle / samples))))
+                    while (tally.TryTake(out var j))
                     {
-                        Interlocked.Increment(ref cleared[0]);
+                        tally.Record(j, Clears(t, r.Index, WithDelay(shots, shot, delay + (order[j] * cycle / samples))));
                     }
-                }
+                });
+            }
+
+            runner.After(() =>
+            {
+                var (counted, cleared) = tally.Count();
+                r.Cycles.Add(new ShotCycle(shot, cycle, counted, cleared));
+                r.Cycles.Sort((a, b) => a.Shot.CompareTo(b.Shot));
             });
         }
-
-        runner.After(() => r.Cycles.Add(new ShotCycle(shot, cycle, samples, cleared[0])));
     }
 
     private static void AddHudChecks(List<Action<Template[]>> jobs, Runner runner, StageCheckResult r, StageEntry entry, StageCheckOptions options)

@@ -69,8 +69,8 @@ public sealed record StageFault(StageFaultKind Kind, string Detail)
     public override string ToString() => $"{Kind}: {Detail}";
 }
 
-/// <summary>How much one shot of a solution may be off and still clear; spans include the shot as recorded.</summary>
-public sealed record ShotWindows(int Shot, bool Timed, float? TimingSeconds, bool TimingCapped, float AimDegrees, bool AimCapped, float PowerPercent, bool PowerCapped);
+/// <summary>How much one shot of a solution may be off and still clear; spans include the shot as recorded (the pull's is null when it was not scanned).</summary>
+public sealed record ShotWindows(int Shot, bool Timed, float? TimingSeconds, bool TimingCapped, float AimDegrees, bool AimCapped, float? PowerPercent, bool PowerCapped);
 
 /// <summary>How much of one turn of the stage's cycle a timed shot's wait may fall in and still clear.</summary>
 public sealed record ShotCycle(int Shot, float CycleSeconds, int Samples, int Cleared)
@@ -129,7 +129,10 @@ public sealed class StageCheckResult
 
     public float? NoiseClearShare => NoiseRuns == 0 ? null : NoiseCleared / (float)NoiseRuns;
 
-    public float? ReaimClearShare => NoiseRuns == 0 ? null : ReaimCleared / (float)NoiseRuns;
+    /// <summary>Of the noisy replays, how many were also played aimed again; none when the check settled early.</summary>
+    public int ReaimRuns { get; set; }
+
+    public float? ReaimClearShare => ReaimRuns == 0 ? null : ReaimCleared / (float)ReaimRuns;
 
     /// <summary>Uneven-frame replays with every wait moved early, and late; zero runs when no shot is timed.</summary>
     public int ShiftRuns { get; set; }

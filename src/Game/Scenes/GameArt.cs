@@ -217,8 +217,14 @@ public static class GameArt
         return button;
     }
 
+    // Every result panel of every game built draws the same ribbon: one per size, drawn once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(int, int), Lazy<Sprite>> Banners = new();
+
     /// <summary>A ribbon strip with notched tails, drawn white so an image colour tints it.</summary>
-    public static Sprite Banner(int width, int height)
+    public static Sprite Banner(int width, int height) =>
+        Banners.GetOrAdd((width, height), size => new Lazy<Sprite>(() => DrawBanner(size.Item1, size.Item2))).Value;
+
+    private static Sprite DrawBanner(int width, int height)
     {
         var img = new PixelImage(width, height);
         var tail = height * 0.55f;

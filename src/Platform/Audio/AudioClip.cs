@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Text;
 
 namespace PocketPutt.Platform.Audio;
@@ -56,12 +57,28 @@ public sealed class AudioClip
     /// <summary>Interleaved PCM: signed little-endian for 16-bit, unsigned for 8-bit, as in WAV.</summary>
     public ReadOnlySpan<byte> Pcm => _pcm;
 
+    // Every game built loads the same sound files (a headless replay builds one a few milliseconds
+    // long); a clip never changes, so one decoded copy serves them all until its file does.
+    private static readonly ConcurrentDictionary<string, (long Length, DateTime Written, AudioClip Clip)> Loaded = new(StringComparer.Ordinal);
+
     /// <summary>Loads a RIFF/WAVE file; the clip is named after the file without its extension.</summary>
     public static AudioClip LoadWav(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
+        var file = new FileInfo(path);
+        if (file.Exists && Loaded.TryGetValue(file.FullName, out var kept) && kept.Length == file.Length && kept.Written == file.LastWriteTimeUtc)
+        {
+            return kept.Clip;
+        }
+
         var bytes = File.ReadAllBytes(path);
-        return ParseWav(Path.GetFileNameWithoutExtension(path), bytes, path);
+        var clip = ParseWav(Path.GetFileNameWithoutExtension(path), bytes, path);
+        if (file.Exists)
+        {
+            Loaded[file.FullName] = (file.Length, file.LastWriteTimeUtc, clip);
+        }
+
+        return clip;
     }
 
     /// <summary>Parses WAV bytes already in memory; <paramref name="source"/> names them in errors.</summary>

@@ -16,9 +16,10 @@ public sealed class StageGeneratorTests
     [Trait("Category", "Slow")]
     public void TheSameSeedAndBandGiveTheSameFileOnTwoEnginesAtOnceAndAgainLaterAndTheKeptStagePassesTheChecker()
     {
-        // Two engines side by side, one with more threads than the other: thread timing must not show.
+        // Two engines side by side, one trying candidates one at a time on one thread, the other
+        // three at once on four: neither thread timing nor which candidate finished first may show.
         var runs = new (GeneratedStage? Stage, GenerationFailure? Failure)[2];
-        Parallel.For(0, 2, i => runs[i] = StageGenerator.Generate(20261221, 2, new StageGeneratorOptions { Threads = 1 + (i * 3) }));
+        Parallel.For(0, 2, i => runs[i] = StageGenerator.Generate(20261221, 2, new StageGeneratorOptions { Threads = 1 + (i * 3), Workers = 1 + (i * 2) }));
         var later = StageGenerator.Generate(20261221, 2, TwoThreads);
 
         var made = Assert.IsType<GeneratedStage>(runs[0].Stage);
@@ -27,6 +28,8 @@ public sealed class StageGeneratorTests
         Assert.Equal(text, StageWriter.Write(later.Stage!.Stage));
         Assert.Equal(StageWriter.Write(made.Solution), StageWriter.Write(later.Stage.Solution));
         Assert.Equal(made.CandidatesTried, later.Stage.CandidatesTried);
+        Assert.Equal(made.Rejections, runs[1].Stage!.Rejections);
+        Assert.Contains(made.Profile.Steps, s => s.Step == "search" && s.Count >= 1);
 
         // Kept means proven: the checker passes it, it takes two shots or more, and the line is no shortcut.
         Assert.True(made.Check.Passed, string.Join("; ", made.Check.Faults));
@@ -51,6 +54,22 @@ public sealed class StageGeneratorTests
         Assert.True(StageGenerator.KindsOf(made!.Stage) >= 2);
         Assert.True(made.Check.Passed, string.Join("; ", made.Check.Faults));
         Assert.Equal(made.CandidatesTried - 1, made.Rejections.Values.Sum());
+    }
+
+    [Fact]
+    public void ASearchThatRunsOutOfReplaysPlaysTheSameOnesOnAnyNumberOfThreads()
+    {
+        var stage = StageComposer.Compose(new SeededRandom(SeededRandom.Mix(7, 3, 0)), 3)!.Stage;
+        var one = ShotSearch.Solve([stage], 0, new ShotSearchOptions { MaxReplays = 30, Threads = 1 }, out var oneReplays);
+        var three = ShotSearch.Solve([stage], 0, new ShotSearchOptions { MaxReplays = 30, Threads = 3 }, out var threeReplays);
+
+        // Three threads play a dozen at a time; the budget still ends where it says.
+        Assert.Equal((30, 30), (oneReplays, threeReplays));
+        Assert.Equal(one is null, three is null);
+        if (one is not null)
+        {
+            Assert.Equal(StageWriter.Write(new StageSolution { Shots = one }), StageWriter.Write(new StageSolution { Shots = three! }));
+        }
     }
 
     [Fact]

@@ -213,7 +213,7 @@ public sealed class StageCheckWindowTests
         Assert.False(shot.Timed);
         Assert.Null(shot.TimingSeconds);
         Assert.InRange(shot.AimDegrees, 3f, 20f);
-        Assert.True(shot.PowerPercent >= 10f, shot.PowerPercent.ToString(CultureInfo.InvariantCulture));
+        Assert.True(shot.PowerPercent >= 10f, shot.PowerPercent?.ToString(CultureInfo.InvariantCulture));
         Assert.Equal(3, r.JitterCleared);
         Assert.Equal(200, r.RandomShots);
         Assert.True(r.RandomSinkShare < 0.01f);
