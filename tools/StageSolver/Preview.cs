@@ -14,6 +14,9 @@ internal static class Preview
     {
         var dir = Directory.CreateTempSubdirectory("pocketputt-preview-").FullName;
         using var store = SaveStore.Open(Path.Combine(dir, "save"));
+
+        // The first-stage how-to-play card would cover the middle of the course.
+        store.SetBool(PocketPutt.Game.InGameUI.HowToPlayCard.SeenKey, true);
         // The smoke run's pointer script, when set, lets a preview show an aim in progress.
         var options = new WindowedHostOptions { FixedSize = true, SmokeFrames = frames, ScreenshotPath = Path.GetFullPath(png), Seed = 1, Input = WindowedHostOptions.FromEnvironment().Input };
         return WindowedHost.Run(engine =>

@@ -283,6 +283,8 @@ public static partial class StageCheck
             }
         }
 
+        // The camera may still be easing when the gate opens; look where it comes to rest.
+        Settle(s);
         Look("at the intro's end");
         for (var i = 0; i < shots.Count; i++)
         {
@@ -309,10 +311,25 @@ public static partial class StageCheck
 
             // The camera eases back to the ball once it rests; look where the player will.
             s.Host.RunSeconds(0.6f);
+            Settle(s);
             Look($"after shot {i + 1}");
         }
 
         return found;
+    }
+
+    /// <summary>Steps until the camera has stopped moving (at most three seconds).</summary>
+    private static void Settle(GameSession s)
+    {
+        var last = s.Field.Camera.Transform.Position;
+        var still = 0;
+        for (var frame = 0; frame < 180 && still < 10; frame++)
+        {
+            s.Host.Step();
+            var now = s.Field.Camera.Transform.Position;
+            still = Vector3.DistanceSquared(now, last) < 1e-8f ? still + 1 : 0;
+            last = now;
+        }
     }
 
     private static Rect ChipOf(Transform label) =>
