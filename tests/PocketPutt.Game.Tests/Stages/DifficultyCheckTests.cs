@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using PocketPutt.Game.Course;
 using PocketPutt.Game.Headless;
 using PocketPutt.Game.Stages;
@@ -173,6 +174,19 @@ public sealed class HudCheckTests
         var faults = r.Faults.Where(f => f.Kind == StageFaultKind.UnderHud).ToList();
         Assert.Contains(faults, f => f.Detail.StartsWith("$.objects[0] (coin) " + expected + " at the intro's end", StringComparison.Ordinal));
         Assert.DoesNotContain(faults, f => f.Detail.StartsWith("the ball", StringComparison.Ordinal) || f.Detail.StartsWith("the hole", StringComparison.Ordinal) || f.Detail.StartsWith("the flag", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheViewIsJudgedWhereTheCameraComesToRest()
+    {
+        // Stage 13 with its hole where it was: the camera still eases when the gate opens, and
+        // only once it rests does the flag sit under the coin chip.
+        var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "Stages", "stage13.json"));
+        var moved = Regex.Replace(text, @"(""hole"": \{\s*""position"": \[\s*8,\s*)4(\s*\])", "${1}4.5$2");
+        Assert.NotEqual(text, moved);
+        var data = StageLoader.Parse(moved, "stage13.json");
+        var found = StageCheck.UnderHud([StageRegistry.ToTemplate(data, 0, "stage13.json")], 0, data, [], 540, 960);
+        Assert.Contains("the flag under the coin chip at 540x960 at the intro's end", found);
     }
 
     [Fact]
