@@ -39,13 +39,15 @@ public sealed class PlayerStagesTests : IDisposable
     public void ImportKeepsTheSolutionAndTheListShowsTheStages()
     {
         var folder = Folder();
-        var name = folder.Import(Path.Combine(ShippedStagesFolder, "stage12.json"));
+        var shipped = Path.Combine(ShippedStagesFolder, "stage12.json");
+        var shots = StageLoader.LoadSolution(shipped)!.Shots.Count;
+        var name = folder.Import(shipped);
         var copy = folder.Duplicate(name);
         var renamed = folder.Rename(copy, "Island two");
         var list = folder.List();
         Assert.Equal([name, "Island two"], list.Select(e => e.Name));
         Assert.All(list, e => Assert.False(e.Damaged, e.Error));
-        Assert.All(list, e => Assert.Equal(2, e.Solution!.Shots.Count));
+        Assert.All(list, e => Assert.Equal(shots, e.Solution!.Shots.Count));
 
         folder.Delete(renamed);
         Assert.False(File.Exists(PlayerStages.SolutionPathOf(folder.PathOf(renamed))));
