@@ -345,7 +345,7 @@ public static class StageComposer
                     // A bar sliding across a leg, leaving room for the ball on the far side.
                     var t = path.FirstMidLeg(random);
                     var (c, dir, normal) = path.At(t, 0f);
-                    var across = GreenOutline.Snap(w * random.Range(0.3f, 0.4f));
+                    var across = GreenOutline.Snap(w * random.Range(0.25f, 0.33f));
                     var reach = GreenOutline.Snap((w / 2f) - (across / 2f) - 0.15f);
                     if (reach <= 0.3f || !Take(placed, c, 1.2f))
                     {
@@ -368,7 +368,8 @@ public static class StageComposer
                 {
                     var t = family == "field" ? random.Range(0.35f, 0.65f) : path.FirstMidLeg(random);
                     var (c, _, _) = path.At(t, 0f);
-                    var length = GreenOutline.Snap(MathF.Min(w - 0.7f, random.Range(2.6f, 4f)));
+                    // Across the leg it leaves gaps too narrow for the ball; along it, wide ones.
+                    var length = GreenOutline.Snap(MathF.Min(4f, w - random.Range(1.1f, 1.5f)));
                     if (!Take(placed, c, MathF.Max(1.2f, (length / 2f) + 0.3f)))
                     {
                         return false;
