@@ -21,9 +21,10 @@ public sealed class StageGeneratorOptions
     public int Threads { get; init; } = Environment.ProcessorCount;
 
     /// <summary>
-    /// Candidates tried side by side, sharing the threads: while one waits on its slowest replay
-    /// another fills the cores. The first in order that is kept wins, so the stage made does not
-    /// depend on it either; zero picks by the threads.
+    /// Candidates tried side by side, sharing the threads. The first in order that is kept wins,
+    /// so the stage made does not depend on it either; zero means one. Every physics step of a
+    /// process takes one lock, so candidates side by side mostly wait on each other and slow the
+    /// one that will be kept: on 15 threads four at once took twice as long as one.
     /// </summary>
     public int Workers { get; init; }
 
@@ -226,7 +227,7 @@ public static class StageGenerator
             }
         }
 
-        var workers = options.Workers > 0 ? options.Workers : Math.Clamp(options.Threads / 3, 1, 4);
+        var workers = Math.Max(1, options.Workers);
         var threads = Enumerable.Range(0, Math.Min(workers, Math.Max(1, most))).Select(_ => new Thread(Work) { IsBackground = true, Name = "stage generator" }).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
