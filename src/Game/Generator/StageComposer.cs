@@ -500,9 +500,10 @@ public static class StageComposer
 
         /// <summary>
         /// <see cref="MidLeg(SeededRandom)"/> on the first leg when it is long enough. Moving parts
-        /// go there: the first shot is timed from the start, whose gate opens at the same moment on
-        /// any frames, while the gate after a roll opens later on uneven frames than on even ones,
-        /// so a later shot timed against them seldom replays.
+        /// go there: the first shot is timed from the start, whose gate opens within a few
+        /// hundredths of a second of the same moment on any frames, while on uneven frames the gate
+        /// after a roll opens up to a few tenths of a second earlier or later, so a later shot
+        /// timed against a moving part seldom replays.
         /// </summary>
         public float FirstMidLeg(SeededRandom random) =>
             Vector2.Distance(route[0], route[1]) >= LongFirstLeg ? MidLeg(random, 0) : MidLeg(random);
