@@ -528,6 +528,13 @@ public static class StageGenerator
     }
 
     /// <summary>
+    /// Threads the daily child makes its stage on: every core up to eight. Every physics step
+    /// takes one lock, so more threads mostly wait on it; on the 15-core machine band 6's five
+    /// bench days took 26–30 s on four or eight threads and 45 s on fifteen.
+    /// </summary>
+    public static int DailyThreads => Math.Clamp(Environment.ProcessorCount, 1, 8);
+
+    /// <summary>
     /// A child copy of the game making one day's stage: the date in <paramref name="args"/>[0]
     /// (yyyy-MM-dd) and the cache file to write in <paramref name="args"/>[1]. 0 when written, 2
     /// when none was kept, 1 for arguments it does not take.
@@ -542,7 +549,7 @@ public static class StageGenerator
         }
 
         Platform.Core.Log.EchoToConsole = false;
-        var (made, _) = Generate(Home.DailyStages.SeedOf(date), Home.DailyStages.BandOf(date), new StageGeneratorOptions { Threads = Environment.ProcessorCount });
+        var (made, _) = Generate(Home.DailyStages.SeedOf(date), Home.DailyStages.BandOf(date), new StageGeneratorOptions { Threads = DailyThreads });
         if (made is null)
         {
             return 2;
