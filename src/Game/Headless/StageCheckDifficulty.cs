@@ -83,8 +83,7 @@ public static partial class StageCheck
 
         var shots = entry.Solution!.Shots;
         r.ShiftRuns = options.JitterRuns;
-        List<SolutionShot> Moved(float shift) => [.. shots.Select(s => new SolutionShot { Pull = s.Pull, Delay = MathF.Max(0f, s.Delay + shift) })];
-        var moved = new[] { Moved(-options.WaitShiftSeconds), Moved(options.WaitShiftSeconds) };
+        var moved = new[] { WaitsMoved(shots, -options.WaitShiftSeconds), WaitsMoved(shots, options.WaitShiftSeconds) };
 
         // Runs alternate early and late; every one must clear, so settling stops at the first that does not.
         var cleared = new int[2];
@@ -96,8 +95,7 @@ public static partial class StageCheck
                 while (tally.TryTake(out var k))
                 {
                     var (run, side) = (k / 2, k % 2);
-                    var seed = (options.Seed * 7919) + (r.Index * 131) + run + 5000;
-                    var clears = Clears(t, r.Index, moved[side], Jitter(seed, options));
+                    var clears = Clears(t, r.Index, moved[side], Jitter(JitterSeed(options, r.Index, run + 5000), options));
                     if (clears)
                     {
                         Interlocked.Increment(ref cleared[side]);
