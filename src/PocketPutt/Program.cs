@@ -55,15 +55,16 @@ try
         : null;
     var settings = ServiceSettings.FromEnvironment();
 
-    // The window opens first; the saved data opens once it is up, and before the first scene,
-    // which reads it straight away. The store closes before the lock is let go.
+    // The saved data opens on a worker while the window opens, and is waited for before the
+    // first scene, which reads it straight away. The store closes before the lock is let go.
+    var opening = Task.Run(() => SaveStore.Open(dataFolder));
     SaveStore? store = null;
     try
     {
         return WindowedHost.Run(engine =>
         {
             running = engine;
-            store = SaveStore.Open(dataFolder);
+            store = opening.GetAwaiter().GetResult();
             engine.Store = store;
             if (assets is not null)
             {
@@ -85,6 +86,9 @@ try
     }
     finally
     {
+        // A window that never opened leaves the store unclaimed (or its opening failed).
+        Task.WhenAny(opening).Wait();
+        store ??= opening.IsCompletedSuccessfully ? opening.Result : null;
         store?.Dispose();
     }
 }

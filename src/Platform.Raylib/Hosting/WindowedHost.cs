@@ -124,6 +124,7 @@ public sealed class WindowedHost : IDisposable
     private readonly ShownFrame _shown = new();
     private RaylibRenderBackend? _backend;
     private IAudioBackend? _audio;
+    private Task<IAudioBackend>? _audioOpening;
     private string? _pendingScreenshot;
     private int _appliedFps = -1;
     private bool _open;
@@ -214,26 +215,18 @@ public sealed class WindowedHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        // The font is drawn into its atlas, and the sound device opens (slowly, or fails slowly
-        // with no sound card), on workers while the window opens.
+        // The font is drawn into its atlas on a worker while the window opens.
         using var font = FontAtlasJob.Start();
-        var audio = Task.Run(AudioBackends.Create);
-        try
-        {
-            OpenWindowForRenderer();
-        }
-        catch
-        {
-            audio.GetAwaiter().GetResult().Dispose();
-            throw;
-        }
+        OpenWindowForRenderer();
+
+        // The sound device opens (slowly, or fails slowly with no sound card) on a worker from
+        // here: started with the window, its libraries queued behind the GL driver's in the loader.
+        _audioOpening = Task.Run(AudioBackends.Create);
 
         Log.Write($"Render: {Renderer ?? "unknown renderer"}, antialiasing {(MsaaOn ? "4x MSAA" : "off")}");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         _backend = new RaylibRenderBackend(font);
-        _audio = audio.GetAwaiter().GetResult();
-        Engine.Audio = _audio;
         SyncScreenSize();
     }
 
@@ -283,6 +276,7 @@ public sealed class WindowedHost : IDisposable
         (_input as IDisposable)?.Dispose();
         _backend?.Dispose();
         _backend = null;
+        TakeAudio();
         if (_audio is not null)
         {
             _audio.Dispose();
@@ -356,6 +350,20 @@ public sealed class WindowedHost : IDisposable
         }
 
         SyncScreenSize();
+        TakeAudio();
+    }
+
+    /// <summary>The sound device once it has opened; the first scene's sounds are made after this.</summary>
+    private void TakeAudio()
+    {
+        if (_audioOpening is not { } opening)
+        {
+            return;
+        }
+
+        _audioOpening = null;
+        _audio = opening.GetAwaiter().GetResult();
+        Engine.Audio = _audio;
     }
 
     private void OpenWindow(bool msaa, bool hidden)
