@@ -61,28 +61,33 @@ try
     SaveStore? store = null;
     try
     {
-        return WindowedHost.Run(engine =>
-        {
-            running = engine;
-            store = opening.GetAwaiter().GetResult();
-            engine.Store = store;
-            if (assets is not null)
+        return WindowedHost.Run(
+            beforeShow: engine =>
             {
-                engine.AssetsRoot = assets;
-            }
+                running = engine;
+                store = opening.GetAwaiter().GetResult();
+                engine.Store = store;
+            },
+            afterShow: engine =>
+            {
+                // The window shows first: the rest is set up in its first moments.
+                if (assets is not null)
+                {
+                    engine.AssetsRoot = assets;
+                }
 
-            services = PlatformServices.Install(new PlatformServices(
-                engine,
-                settings,
-                new ThreadPoolWorker(),
-                dataFolder));
-            GameScenes.Register(engine);
-            EditorScenes.Register(engine);
+                services = PlatformServices.Install(new PlatformServices(
+                    engine,
+                    settings,
+                    new ThreadPoolWorker(),
+                    dataFolder));
+                GameScenes.Register(engine);
+                EditorScenes.Register(engine);
 
-            // The daily stage is made in the background from the start, off the game loop.
-            daily = PocketPutt.Game.Home.DailyStages.StartForRun(PocketPutt.Game.Generator.StageGenerator.MakeForDaily, PocketPutt.Game.Generator.StageGenerator.Version);
-            engine.Scenes.LoadSceneNow(0);
-        });
+                // The daily stage is made in the background from the start, off the game loop.
+                daily = PocketPutt.Game.Home.DailyStages.StartForRun(PocketPutt.Game.Generator.StageGenerator.MakeForDaily, PocketPutt.Game.Generator.StageGenerator.Version);
+                engine.Scenes.LoadSceneNow(0);
+            });
     }
     finally
     {

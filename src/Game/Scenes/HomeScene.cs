@@ -224,6 +224,7 @@ public static class HomeScene
     {
         var holder = GameArt.Fill(BallCollectionName, parent);
         var (fade, panel) = Popup(holder.Transform, new Vector2(980f, 1640f));
+        panel.GameObject.AddComponent(new ArtWhileShown { What = "ball looks", Draw = BallArt.DrawAllLooks, Release = BallArt.ReleaseLooks });
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, PanelLayout.Heading, PanelLayout.HeadingSize), "Balls", TextStyle.Heading);
 

@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int _fallbackGlyph;
     private int _clipDepth;
     private int _presents;
+    private int _releasesSeen;
     private bool _premultiplied;
 
     public RaylibRenderBackend(string? fontPath = null)
@@ -93,8 +94,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
-        if (++_presents % 600 == 0)
+        // Art drawn on demand that let its pixels go lets its texture go with it.
+        if (++_presents % 600 == 0 || _releasesSeen != PixelImage.Releases)
         {
+            _releasesSeen = PixelImage.Releases;
             ForgetDeadImages();
         }
     }
@@ -388,7 +391,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         List<int>? dead = null;
         foreach (var (id, upload) in _textures)
         {
-            if (!upload.Image.TryGetTarget(out _))
+            if (!upload.Image.TryGetTarget(out var image) || !image.HasPixels)
             {
                 (dead ??= []).Add(id);
             }

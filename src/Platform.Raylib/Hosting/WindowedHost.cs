@@ -143,6 +143,7 @@ public sealed class WindowedHost : IDisposable
     private string? _tidyAfter;
     private long _keptAfterTidy;
     private int _stillFrames;
+    private int _releasesTidied;
 
     public WindowedHost(WindowedHostOptions? options = null)
     {
@@ -178,12 +179,30 @@ public sealed class WindowedHost : IDisposable
     /// <summary>Opens a window, lets <paramref name="setup"/> build the first scene, runs until closed; returns the exit code.</summary>
     public static int Run(Action<Engine> setup, WindowedHostOptions? options = null)
     {
+        ArgumentNullException.ThrowIfNull(setup);
         using var host = new WindowedHost(options ?? WindowedHostOptions.FromEnvironment());
         host.Open();
+        host.TakeAudio();
         setup(host.Engine);
-
-        // The saved data is open now: the window goes where the player left it, then shows.
         host.PlaceAndShow();
+        return host.Loop();
+    }
+
+    /// <summary>
+    /// Opens a window, lets <paramref name="beforeShow"/> give the engine its saved data (the
+    /// window goes where the player left it), shows the window, then lets
+    /// <paramref name="afterShow"/> build the first scene; runs until closed and returns the exit code.
+    /// Whatever can wait for the window belongs in <paramref name="afterShow"/>.
+    /// </summary>
+    public static int Run(Action<Engine> beforeShow, Action<Engine> afterShow, WindowedHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(beforeShow);
+        ArgumentNullException.ThrowIfNull(afterShow);
+        using var host = new WindowedHost(options ?? WindowedHostOptions.FromEnvironment());
+        host.Open();
+        beforeShow(host.Engine);
+        host.PlaceAndShow();
+        afterShow(host.Engine);
         return host.Loop();
     }
 
@@ -459,6 +478,13 @@ public sealed class WindowedHost : IDisposable
             _shown.Invalidate();
         }
 
+        // Art let go (a closed screen's) is memory to give back once the screen keeps still.
+        if (_releasesTidied != PixelImage.Releases)
+        {
+            _releasesTidied = PixelImage.Releases;
+            _tidyAfter ??= "letting art go";
+        }
+
         var changed = _shown.NeedsDrawing(DrawList, Engine.ScreenWidth, Engine.ScreenHeight);
         if (!changed && _pendingScreenshot is null)
         {
@@ -510,7 +536,7 @@ public sealed class WindowedHost : IDisposable
         // The frame after the load and the one after its first draw.
         _stalledFrames = 2;
         _firstFrameOf = scene.Name;
-        _tidyAfter = scene.Name;
+        _tidyAfter = $"loading \"{scene.Name}\"";
     }
 
     /// <summary>
@@ -521,8 +547,17 @@ public sealed class WindowedHost : IDisposable
     /// </summary>
     private void TidyMemory()
     {
-        var scene = _tidyAfter;
+        var why = _tidyAfter;
         _tidyAfter = null;
+
+        // First the code pages only start-up and the last load ran (their listing is garbage
+        // the collection below takes too).
+        var pages = StartupPages.Release();
+        if (pages > 0)
+        {
+            Log.Write($"Host: after {why}, {pages / 1048576.0:0.0} MiB of the game's code and read-only data unmapped");
+        }
+
         var before = GC.GetTotalMemory(false);
         if (before < _keptAfterTidy + TidyThreshold)
         {
@@ -531,7 +566,7 @@ public sealed class WindowedHost : IDisposable
 
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         _keptAfterTidy = GC.GetTotalMemory(false);
-        Log.Write($"Host: after loading \"{scene}\", {before / 1048576.0:0.0} MiB of managed memory collected down to {_keptAfterTidy / 1048576.0:0.0} MiB");
+        Log.Write($"Host: after {why}, {before / 1048576.0:0.0} MiB of managed memory collected down to {_keptAfterTidy / 1048576.0:0.0} MiB");
     }
 
     private bool WindowMayHaveLostItsPicture(double now)
