@@ -28,6 +28,9 @@ if (args is [PocketPutt.Game.Home.DailyStages.ChildArgument, ..])
     return PocketPutt.Game.Generator.StageGenerator.RunDailyChild(childArgs);
 }
 
+// Before any worker allocates natively.
+NativeHeap.UseOneArena();
+
 // Built without ICU: numbers still follow the system locale's format.
 DeviceNumberFormat.ApplyWhereInvariant();
 

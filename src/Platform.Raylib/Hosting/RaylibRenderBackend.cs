@@ -604,7 +604,30 @@ public sealed unsafe class FontAtlasJob : IDisposable
             glyphs[i].Image = default;
         }
 
-        return new Prepared(path, glyphs, recs, codepoints.Length, WithMipmaps(atlas));
+        return new Prepared(path, glyphs, recs, codepoints.Length, WithMipmaps(CropToGlyphs(atlas, recs, codepoints.Length)));
+    }
+
+    /// <summary>
+    /// raylib makes the atlas a power of two on each side, and the glyphs leave a third of it
+    /// empty at the bottom: cut that off (kept to a multiple of 32 rows, so the first mipmap
+    /// levels still halve evenly and every glyph keeps its texels).
+    /// </summary>
+    private static Image CropToGlyphs(Image atlas, Rectangle* recs, int count)
+    {
+        var used = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            used = Math.Max(used, recs[i].Y + recs[i].Height);
+        }
+
+        var rows = Math.Min(atlas.Height, ((int)MathF.Ceiling(used + Padding) + 31) / 32 * 32);
+        if (rows >= atlas.Height || atlas.Data == null)
+        {
+            return atlas;
+        }
+
+        Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, rows));
+        return atlas;
     }
 
     private static Image WithMipmaps(Image atlas)

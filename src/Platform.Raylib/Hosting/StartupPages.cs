@@ -1,4 +1,7 @@
+using System.Buffers;
+using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace PocketPutt.Platform.Hosting;
 
@@ -47,79 +50,132 @@ public static partial class StartupPages
     /// <summary>
     /// The mappings of <paramref name="smapsPath"/> (a /proc smaps listing) backed by files under
     /// <paramref name="folder"/>, not writable, with no private dirty or anonymous pages and
-    /// something resident.
+    /// something resident. Read in place, a few kilobytes at a time: the listing runs to a
+    /// megabyte or more, and a still screen makes no garbage that would come to collect it.
     /// </summary>
     public static List<Mapping> CleanMappingsUnder(string smapsPath, string folder)
     {
-        var found = new List<Mapping>();
-        Mapping? current = null;
-        var clean = false;
-        foreach (var line in File.ReadLines(smapsPath))
+        var reader = new SmapsReader(Encoding.UTF8.GetBytes(folder));
+        using var file = new FileStream(smapsPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        var buffer = ArrayPool<byte>.Shared.Rent(1 << 16);
+        try
         {
-            if (IsHeader(line, out var mapping))
+            var filled = 0;
+            while (true)
             {
-                Keep(current, clean, found);
-                current = mapping.Path.StartsWith(folder, StringComparison.Ordinal) && !mapping.Writable ? mapping : null;
-                clean = true;
-                continue;
-            }
+                var read = file.Read(buffer, filled, buffer.Length - filled);
+                filled += read;
+                var start = 0;
+                int end;
+                while ((end = Array.IndexOf(buffer, (byte)'\n', start, filled - start)) >= 0)
+                {
+                    reader.Line(buffer.AsSpan(start, end - start));
+                    start = end + 1;
+                }
 
-            if (current is null)
-            {
-                continue;
-            }
+                if (read == 0)
+                {
+                    reader.Line(buffer.AsSpan(start, filled - start));
+                    break;
+                }
 
-            if (line.StartsWith("Rss:", StringComparison.Ordinal))
-            {
-                current = current with { ResidentBytes = Kilobytes(line) * 1024 };
-            }
-            else if (line.StartsWith("Private_Dirty:", StringComparison.Ordinal) || line.StartsWith("Anonymous:", StringComparison.Ordinal))
-            {
-                clean &= Kilobytes(line) == 0;
+                // A line longer than the whole buffer is no line of a listing: drop it.
+                filled -= start;
+                if (filled == buffer.Length)
+                {
+                    filled = 0;
+                }
+
+                Array.Copy(buffer, start, buffer, 0, filled);
             }
         }
-
-        Keep(current, clean, found);
-        return found;
-    }
-
-    private static void Keep(Mapping? mapping, bool clean, List<Mapping> found)
-    {
-        if (mapping is { ResidentBytes: > 0 } && clean)
+        finally
         {
-            found.Add(mapping);
-        }
-    }
-
-    // "55d0c0a00000-55d0c0b00000 r-xp 00010000 fe:00 1234   /path/to/file"
-    private static bool IsHeader(string line, out Mapping mapping)
-    {
-        mapping = null!;
-        var dash = line.IndexOf('-', StringComparison.Ordinal);
-        var space = line.IndexOf(' ', StringComparison.Ordinal);
-        if (dash <= 0 || space <= dash || line.Length < space + 5
-            || !ulong.TryParse(line.AsSpan(0, dash), System.Globalization.NumberStyles.HexNumber, null, out var start)
-            || !ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), System.Globalization.NumberStyles.HexNumber, null, out var end))
-        {
-            return false;
+            ArrayPool<byte>.Shared.Return(buffer);
         }
 
-        var writable = line[space + 2] == 'w';
-        var slash = line.IndexOf('/', space);
-        mapping = new Mapping(start, end, writable, slash < 0 ? string.Empty : line[slash..], 0);
-        return true;
-    }
-
-    private static long Kilobytes(string line)
-    {
-        var colon = line.IndexOf(':', StringComparison.Ordinal);
-        var digits = line.AsSpan(colon + 1).Trim();
-        var end = digits.IndexOf(' ');
-        return long.TryParse(end < 0 ? digits : digits[..end], out var kb) ? kb : -1;
+        return reader.Finish();
     }
 
     [LibraryImport("libc.so.6", EntryPoint = "madvise")]
     private static partial int Advise(nint start, nuint length, int advice);
 
-    public sealed record Mapping(ulong Start, ulong End, bool Writable, string Path, long ResidentBytes);
+    public sealed record Mapping(ulong Start, ulong End, string Path, long ResidentBytes);
+
+    private sealed class SmapsReader(byte[] folder)
+    {
+        private readonly List<Mapping> _found = [];
+        private Mapping? _current;
+        private bool _clean;
+
+        public void Line(ReadOnlySpan<byte> line)
+        {
+            if (line.IsEmpty)
+            {
+                return;
+            }
+
+            // "55d0c0a00000-55d0c0b00000 r-xp 00010000 fe:00 1234   /path/to/file"
+            if (char.IsAsciiHexDigitLower((char)line[0]) || char.IsAsciiDigit((char)line[0]))
+            {
+                Keep();
+                _current = Header(line);
+                _clean = true;
+                return;
+            }
+
+            if (_current is null)
+            {
+                return;
+            }
+
+            if (line.StartsWith("Rss:"u8))
+            {
+                _current = _current with { ResidentBytes = Kilobytes(line) * 1024 };
+            }
+            else if (line.StartsWith("Private_Dirty:"u8) || line.StartsWith("Anonymous:"u8))
+            {
+                _clean &= Kilobytes(line) == 0;
+            }
+        }
+
+        public List<Mapping> Finish()
+        {
+            Keep();
+            return _found;
+        }
+
+        private void Keep()
+        {
+            if (_current is { ResidentBytes: > 0 } && _clean)
+            {
+                _found.Add(_current);
+            }
+
+            _current = null;
+        }
+
+        private Mapping? Header(ReadOnlySpan<byte> line)
+        {
+            var dash = line.IndexOf((byte)'-');
+            var space = line.IndexOf((byte)' ');
+            var slash = line.IndexOf((byte)'/');
+            if (dash <= 0 || space <= dash || line.Length < space + 5 || slash < 0 || line[space + 2] == (byte)'w'
+                || !line[slash..].StartsWith(folder)
+                || !ulong.TryParse(line[..dash], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var start)
+                || !ulong.TryParse(line[(dash + 1)..space], NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var end))
+            {
+                return null;
+            }
+
+            return new Mapping(start, end, Encoding.UTF8.GetString(line[slash..]), 0);
+        }
+
+        private static long Kilobytes(ReadOnlySpan<byte> line)
+        {
+            var digits = line[(line.IndexOf((byte)':') + 1)..].Trim((byte)' ');
+            var unit = digits.IndexOf((byte)' ');
+            return long.TryParse(unit < 0 ? digits : digits[..unit], NumberStyles.None, CultureInfo.InvariantCulture, out var kb) ? kb : -1;
+        }
+    }
 }

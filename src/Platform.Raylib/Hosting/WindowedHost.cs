@@ -541,32 +541,30 @@ public sealed class WindowedHost : IDisposable
 
     /// <summary>
     /// A scene load leaves its building behind: parsed files, art drawn into images, the previous
-    /// scene. The frames after it allocate next to nothing, so no collection would ever come to
-    /// reclaim that memory; collect and give it back once, when the new scene's screen has kept
-    /// still for a few frames, where a pause of a few milliseconds shows nothing.
+    /// scene (and a closed screen its art). The frames after it allocate next to nothing, so no
+    /// collection would ever come to reclaim that memory; collect and give it back once, when the
+    /// screen has kept still for a few frames, where a pause of a few milliseconds shows nothing,
+    /// with the C heap's free pages and the code pages the load ran through.
     /// </summary>
     private void TidyMemory()
     {
         var why = _tidyAfter;
         _tidyAfter = null;
+        NativeHeap.Trim();
+        var before = GC.GetTotalMemory(false);
+        if (before >= _keptAfterTidy + TidyThreshold)
+        {
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            _keptAfterTidy = GC.GetTotalMemory(false);
+            Log.Write($"Host: after {why}, {before / 1048576.0:0.0} MiB of managed memory collected down to {_keptAfterTidy / 1048576.0:0.0} MiB");
+        }
 
-        // First the code pages only start-up and the last load ran (their listing is garbage
-        // the collection below takes too).
+        // Last, so the collection does not bring back the code it runs.
         var pages = StartupPages.Release();
         if (pages > 0)
         {
             Log.Write($"Host: after {why}, {pages / 1048576.0:0.0} MiB of the game's code and read-only data unmapped");
         }
-
-        var before = GC.GetTotalMemory(false);
-        if (before < _keptAfterTidy + TidyThreshold)
-        {
-            return;
-        }
-
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        _keptAfterTidy = GC.GetTotalMemory(false);
-        Log.Write($"Host: after {why}, {before / 1048576.0:0.0} MiB of managed memory collected down to {_keptAfterTidy / 1048576.0:0.0} MiB");
     }
 
     private bool WindowMayHaveLostItsPicture(double now)
