@@ -93,7 +93,10 @@ public sealed class AudioClip
         var name = Path.GetFileNameWithoutExtension(path);
         var full = Path.GetFullPath(path);
         var parsed = ParseWav(name, File.ReadAllBytes(path), path);
-        var clip = new AudioClip(parsed, () => ReadAgain(name, full, parsed.Pcm.Length));
+
+        // Only the length goes into the reader: the parsed samples are left for the collector.
+        var length = parsed.Pcm.Length;
+        var clip = new AudioClip(parsed, () => ReadAgain(name, full, length));
         if (file.Exists)
         {
             Loaded[file.FullName] = (file.Length, file.LastWriteTimeUtc, clip);
