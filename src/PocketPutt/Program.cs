@@ -29,7 +29,7 @@ if (args is [PocketPutt.Game.Home.DailyStages.ChildArgument, ..])
 }
 
 // Before any worker allocates natively.
-NativeHeap.UseOneArena();
+NativeHeap.Configure();
 
 // Built without ICU: numbers still follow the system locale's format.
 DeviceNumberFormat.ApplyWhereInvariant();
