@@ -89,6 +89,9 @@ try
 
                 // The daily stage is made in the background from the start, off the game loop.
                 daily = PocketPutt.Game.Home.DailyStages.StartForRun(PocketPutt.Game.Generator.StageGenerator.MakeForDaily, PocketPutt.Game.Generator.StageGenerator.Version);
+
+                // For measuring a session through every stage (bench/forty-stages.sh).
+                PocketPutt.Game.Boot.StageWalk.FromEnvironment();
                 engine.Scenes.LoadSceneNow(0);
             });
     }
