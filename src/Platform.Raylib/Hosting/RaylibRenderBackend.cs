@@ -386,7 +386,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return tex;
     }
 
-    private void ForgetDeadImages()
+    /// <summary>Unloads the textures of images that were collected or let their pixels go.</summary>
+    public void ForgetDeadImages()
     {
         List<int>? dead = null;
         foreach (var (id, upload) in _textures)

@@ -556,6 +556,10 @@ public sealed class WindowedHost : IDisposable
         {
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             _keptAfterTidy = GC.GetTotalMemory(false);
+
+            // The textures of the images just collected go now: a still screen draws no frame
+            // that would come round to them.
+            _backend?.ForgetDeadImages();
             Log.Write($"Host: after {why}, {before / 1048576.0:0.0} MiB of managed memory collected down to {_keptAfterTidy / 1048576.0:0.0} MiB");
         }
 
