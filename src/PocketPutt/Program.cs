@@ -28,6 +28,9 @@ if (args is [PocketPutt.Game.Home.DailyStages.ChildArgument, ..])
     return PocketPutt.Game.Generator.StageGenerator.RunDailyChild(childArgs);
 }
 
+// Before any worker allocates natively.
+NativeHeap.Configure();
+
 // Built without ICU: numbers still follow the system locale's format.
 DeviceNumberFormat.ApplyWhereInvariant();
 
@@ -55,36 +58,48 @@ try
         : null;
     var settings = ServiceSettings.FromEnvironment();
 
-    // The window opens first; the saved data opens once it is up, and before the first scene,
-    // which reads it straight away. The store closes before the lock is let go.
+    // The saved data opens on a worker while the window opens, and is waited for before the
+    // first scene, which reads it straight away. The store closes before the lock is let go.
+    var opening = Task.Run(() => SaveStore.Open(dataFolder));
     SaveStore? store = null;
     try
     {
-        return WindowedHost.Run(engine =>
-        {
-            running = engine;
-            store = SaveStore.Open(dataFolder);
-            engine.Store = store;
-            if (assets is not null)
+        return WindowedHost.Run(
+            beforeShow: engine =>
             {
-                engine.AssetsRoot = assets;
-            }
+                running = engine;
+                store = opening.GetAwaiter().GetResult();
+                engine.Store = store;
+            },
+            afterShow: engine =>
+            {
+                // The window shows first: the rest is set up in its first moments.
+                if (assets is not null)
+                {
+                    engine.AssetsRoot = assets;
+                }
 
-            services = PlatformServices.Install(new PlatformServices(
-                engine,
-                settings,
-                new ThreadPoolWorker(),
-                dataFolder));
-            GameScenes.Register(engine);
-            EditorScenes.Register(engine);
+                services = PlatformServices.Install(new PlatformServices(
+                    engine,
+                    settings,
+                    new ThreadPoolWorker(),
+                    dataFolder));
+                GameScenes.Register(engine);
+                EditorScenes.Register(engine);
 
-            // The daily stage is made in the background from the start, off the game loop.
-            daily = PocketPutt.Game.Home.DailyStages.StartForRun(PocketPutt.Game.Generator.StageGenerator.MakeForDaily, PocketPutt.Game.Generator.StageGenerator.Version);
-            engine.Scenes.LoadSceneNow(0);
-        });
+                // The daily stage is made in the background from the start, off the game loop.
+                daily = PocketPutt.Game.Home.DailyStages.StartForRun(PocketPutt.Game.Generator.StageGenerator.MakeForDaily, PocketPutt.Game.Generator.StageGenerator.Version);
+
+                // For measuring a session through every stage (bench/forty-stages.sh).
+                PocketPutt.Game.Boot.StageWalk.FromEnvironment();
+                engine.Scenes.LoadSceneNow(0);
+            });
     }
     finally
     {
+        // A window that never opened leaves the store unclaimed (or its opening failed).
+        Task.WhenAny(opening).Wait();
+        store ??= opening.IsCompletedSuccessfully ? opening.Result : null;
         store?.Dispose();
     }
 }

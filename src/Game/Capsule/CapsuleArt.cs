@@ -24,14 +24,23 @@ public static class CapsuleArt
 
     private static readonly Lazy<Sprite> NormalSprite = new(() => DrawCapsule("capsule normal", NormalTop, Color.FromBytes(248, 250, 252), special: false));
     private static readonly Lazy<Sprite> SpecialSprite = new(() => DrawCapsule("capsule special", SpecialTop, SpecialBottom, special: true));
-    private static readonly Lazy<Sprite> RaysSprite = new(DrawRays);
-    private static readonly Lazy<Sprite> FlashSprite = new(() =>
+    private const int RaysPx = 512;
+    private const int FlashPx = 256;
+
+    // The large pieces only a capsule's opening shows are drawn when the screen opens (in the
+    // background: the first opening is seconds away) and let go when it closes. The glass and
+    // the base are kept: the screen shows them at once, and they take tens of milliseconds.
+    private static readonly List<Sprite> OnDemand = [];
+    private static readonly Lock Drawing = new();
+    private static Task s_drawing = Task.CompletedTask;
+
+    private static readonly Lazy<Sprite> RaysSprite = new(() => WhenShown("capsule rays", RaysPx, RaysPx, DrawRays));
+    private static readonly Lazy<Sprite> FlashSprite = new(() => WhenShown("capsule flash", FlashPx, FlashPx, () =>
     {
-        const int d = 256;
-        var img = new PixelImage(d, d);
-        Art.DrawCircle(img, new Vector2(d / 2f), d * 0.3f, Color.White, ArtBlend.Over, d * 0.35f);
-        return img.ToSprite("capsule flash");
-    });
+        var img = new PixelImage(FlashPx, FlashPx);
+        Art.DrawCircle(img, new Vector2(FlashPx / 2f), FlashPx * 0.3f, Color.White, ArtBlend.Over, FlashPx * 0.35f);
+        return img;
+    }));
 
     private static readonly Lazy<Sprite> SolidSprite = new(() => Art.Solid(4, 4, Color.White).ToSprite("capsule solid"));
     private static readonly Lazy<Sprite> HoleSprite = new(() => Art.Circle(96, Color.FromBytes(40, 30, 52)).ToSprite("capsule hole"));
@@ -51,6 +60,43 @@ public static class CapsuleArt
 
     /// <summary>The dark mouth behind the chute, seen through the hole in the base.</summary>
     public static Sprite Hole => HoleSprite.Value;
+
+    /// <summary>
+    /// Starts drawing the opening's large pieces on workers; a piece shown before its worker is
+    /// done is waited for. Returns 0: nothing is drawn on the calling thread.
+    /// </summary>
+    public static int DrawShownArt()
+    {
+        Sprite[] pieces;
+        lock (OnDemand)
+        {
+            pieces = [.. OnDemand];
+        }
+
+        lock (Drawing)
+        {
+            s_drawing = Task.Run(() => Parallel.ForEach(pieces, piece => _ = piece.Image.Pixels));
+        }
+
+        return 0;
+    }
+
+    /// <summary>Lets the opening's large pieces go (once any drawing under way is done); any still shown are drawn again when next needed.</summary>
+    public static void ReleaseShownArt()
+    {
+        lock (Drawing)
+        {
+            s_drawing.Wait();
+        }
+
+        lock (OnDemand)
+        {
+            foreach (var piece in OnDemand)
+            {
+                piece.Image.Release();
+            }
+        }
+    }
 
     /// <summary>The glass bowl over the outline the pile rests in (world units about its centre).</summary>
     public static Sprite Glass(IReadOnlyList<Vector2> outline, Vector2 centre, Vector2 size)
@@ -92,6 +138,17 @@ public static class CapsuleArt
         return img.ToSprite("capsule base");
     }
 
+    private static Sprite WhenShown(string name, int w, int h, Func<PixelImage> draw)
+    {
+        var sprite = new PixelImage(w, h, () => draw().Pixels).ToSprite(name);
+        lock (OnDemand)
+        {
+            OnDemand.Add(sprite);
+        }
+
+        return sprite;
+    }
+
     /// <summary>A world box drawn as a pixel image: y up in the world, down in the image.</summary>
     private static Vector2 ToPixels(Vector2 world, Vector2 centre, int w, int h) =>
         new((w / 2f) + ((world.X - centre.X) * Units.PixelsPerUnit), (h / 2f) - ((world.Y - centre.Y) * Units.PixelsPerUnit));
@@ -122,9 +179,9 @@ public static class CapsuleArt
         return img.ToSprite(name);
     }
 
-    private static Sprite DrawRays()
+    private static PixelImage DrawRays()
     {
-        const int d = 512;
+        const int d = RaysPx;
         const int rays = 12;
         var img = new PixelImage(d, d);
         var c = new Vector2(d / 2f);
@@ -138,6 +195,6 @@ public static class CapsuleArt
 
         // Fade the tips so the rays melt into the background.
         Art.DrawRing(img, c, d * 0.47f, d * 0.1f, Color.White.WithAlpha(0.6f), ArtBlend.Erase, d * 0.08f);
-        return img.ToSprite("capsule rays");
+        return img;
     }
 }

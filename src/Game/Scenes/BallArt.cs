@@ -76,7 +76,12 @@ public static partial class BallArt
         new("Sunburst", Hex("#FFB02E"), Sunburst, Hex("#FFD54A")),
     ];
 
-    private static readonly Lazy<Sprite>[] Looks = MakeCache(i => Render(i, NativeDiameter(i)).ToSprite($"ball {i}"));
+    // Each look's pixels are drawn when first shown and let go when the ball list closes.
+    private static readonly Lazy<Sprite>[] Looks = MakeCache(i =>
+    {
+        var side = NativeDiameter(i);
+        return new PixelImage(side, side, () => Render(i, side).Pixels).ToSprite($"ball {i}");
+    });
 
     private static readonly Lazy<Sprite>[] Silhouettes = MakeCache(i => ToSilhouette(Looks[i].Value.Image).ToSprite($"ball {i} silhouette"));
 
@@ -85,6 +90,38 @@ public static partial class BallArt
     {
         Check(ballIndex);
         return Looks[ballIndex].Value;
+    }
+
+    /// <summary>
+    /// Draws every look not yet drawn, on all cores, before a screen showing them all opens:
+    /// drawn one by one in its first frame they would hold that frame up for tens of milliseconds.
+    /// </summary>
+    /// <returns>How many looks were drawn (the rest were drawn already).</returns>
+    public static int DrawAllLooks()
+    {
+        var drawn = 0;
+        Parallel.For(0, Count, i =>
+        {
+            var image = Looks[i].Value.Image;
+            if (!image.HasPixels)
+            {
+                _ = image.Pixels;
+                Interlocked.Increment(ref drawn);
+            }
+        });
+        return drawn;
+    }
+
+    /// <summary>Lets every look's pixels go; the ones still shown are drawn again as they are next needed.</summary>
+    public static void ReleaseLooks()
+    {
+        foreach (var look in Looks)
+        {
+            if (look.IsValueCreated)
+            {
+                look.Value.Image.Release();
+            }
+        }
     }
 
     /// <summary>The look's outline filled with <see cref="SilhouetteColor"/>, for balls not yet owned.</summary>

@@ -90,8 +90,8 @@ public static class BootScenes
     }
 
     /// <summary>
-    /// The home screen's drawn art, one piece per call: the shared interface shapes, the capsule
-    /// machine, then every ball look (the ball list shows them all). Each is drawn once and kept.
+    /// The home screen's drawn art, one piece per call: the shared interface shapes and the capsule
+    /// machine. Each is drawn once and kept.
     /// </summary>
     internal static IEnumerable<Action> HomeArt()
     {
@@ -103,16 +103,11 @@ public static class BootScenes
         yield return () => _ = GameArt.MenuBars;
         yield return () => _ = GameArt.Shadow;
 
-        // The capsule machine first: it is most of Home's build when left to it.
+        // The capsule machine: it is most of Home's build when left to it. The ball looks are
+        // drawn only when the ball list opens.
         foreach (var piece in CapsuleScene.MachineArt())
         {
             yield return piece;
-        }
-
-        for (var i = 0; i < BallArt.Count; i++)
-        {
-            var ball = i;
-            yield return () => _ = BallArt.Look(ball);
         }
     }
 

@@ -97,6 +97,7 @@ public static class CapsuleScene
         // Both halves are built hidden: nothing wakes (no gravity, no bodies) until the screen opens.
         var world = new GameObject(WorldName);
         world.SetActive(false);
+        world.AddComponent(new ArtWhileShown { What = "capsule opening pieces", Draw = CapsuleArt.DrawShownArt, Release = CapsuleArt.ReleaseShownArt });
         BuildBackdrop(world.Transform);
         var opening = BuildOpening(world.Transform);
         var machine = BuildMachine(world.Transform, opening);
@@ -128,7 +129,7 @@ public static class CapsuleScene
         return screen;
     }
 
-    /// <summary>The machine's drawn art, one piece per call, for the loading scene to draw ahead of Home.</summary>
+    /// <summary>The machine's drawn art, one piece per call, for the loading scene to make ahead of Home (the opening's rays and flash wait for the screen to open to draw their pixels).</summary>
     internal static IEnumerable<Action> MachineArt()
     {
         yield return () => _ = GlassSprite.Value;

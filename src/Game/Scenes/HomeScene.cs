@@ -150,6 +150,11 @@ public static class HomeScene
             coinGetAnim = coins,
         });
         home.GameObject.AddComponent(new Platform.Animation.Animation { Clip = intro, PlayAutomatically = true });
+
+        // The intro's first pose, before the clip first plays: a press in Home's first frame
+        // finds Play as it is drawn, not yet there.
+        home.Transform.Find(TitleName)!.LocalScale = new Vector3(0.6f, 0.6f, 1f);
+        play.Transform.LocalScale = Vector3.Zero;
     }
 
     /// <summary>
@@ -219,6 +224,7 @@ public static class HomeScene
     {
         var holder = GameArt.Fill(BallCollectionName, parent);
         var (fade, panel) = Popup(holder.Transform, new Vector2(980f, 1640f));
+        panel.GameObject.AddComponent(new ArtWhileShown { What = "ball looks", Draw = BallArt.DrawAllLooks, Release = BallArt.ReleaseLooks });
         var body = GameArt.BodyOf(panel);
         GameArt.Text(GameArt.Node("Header", body, PanelLayout.Heading, PanelLayout.HeadingSize), "Balls", TextStyle.Heading);
 

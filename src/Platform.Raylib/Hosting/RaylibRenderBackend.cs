@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int _fallbackGlyph;
     private int _clipDepth;
     private int _presents;
+    private int _releasesSeen;
     private bool _premultiplied;
 
     public RaylibRenderBackend(string? fontPath = null)
@@ -93,8 +94,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
-        if (++_presents % 600 == 0)
+        // Art drawn on demand that let its pixels go lets its texture go with it.
+        if (++_presents % 600 == 0 || _releasesSeen != PixelImage.Releases)
         {
+            _releasesSeen = PixelImage.Releases;
             ForgetDeadImages();
         }
     }
@@ -383,12 +386,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         return tex;
     }
 
-    private void ForgetDeadImages()
+    /// <summary>Unloads the textures of images that were collected or let their pixels go.</summary>
+    public void ForgetDeadImages()
     {
         List<int>? dead = null;
         foreach (var (id, upload) in _textures)
         {
-            if (!upload.Image.TryGetTarget(out _))
+            if (!upload.Image.TryGetTarget(out var image) || !image.HasPixels)
             {
                 (dead ??= []).Add(id);
             }
@@ -601,7 +605,30 @@ public sealed unsafe class FontAtlasJob : IDisposable
             glyphs[i].Image = default;
         }
 
-        return new Prepared(path, glyphs, recs, codepoints.Length, WithMipmaps(atlas));
+        return new Prepared(path, glyphs, recs, codepoints.Length, WithMipmaps(CropToGlyphs(atlas, recs, codepoints.Length)));
+    }
+
+    /// <summary>
+    /// raylib makes the atlas a power of two on each side, and the glyphs leave a third of it
+    /// empty at the bottom: cut that off (kept to a multiple of 32 rows, so the first mipmap
+    /// levels still halve evenly and every glyph keeps its texels).
+    /// </summary>
+    private static Image CropToGlyphs(Image atlas, Rectangle* recs, int count)
+    {
+        var used = 0f;
+        for (var i = 0; i < count; i++)
+        {
+            used = Math.Max(used, recs[i].Y + recs[i].Height);
+        }
+
+        var rows = Math.Min(atlas.Height, ((int)MathF.Ceiling(used + Padding) + 31) / 32 * 32);
+        if (rows >= atlas.Height || atlas.Data == null)
+        {
+            return atlas;
+        }
+
+        Raylib.ImageCrop(&atlas, new Rectangle(0, 0, atlas.Width, rows));
+        return atlas;
     }
 
     private static Image WithMipmaps(Image atlas)

@@ -124,6 +124,7 @@ public sealed class WindowedHost : IDisposable
     private readonly ShownFrame _shown = new();
     private RaylibRenderBackend? _backend;
     private IAudioBackend? _audio;
+    private Task<IAudioBackend>? _audioOpening;
     private string? _pendingScreenshot;
     private int _appliedFps = -1;
     private bool _open;
@@ -142,6 +143,7 @@ public sealed class WindowedHost : IDisposable
     private string? _tidyAfter;
     private long _keptAfterTidy;
     private int _stillFrames;
+    private int _releasesTidied;
 
     public WindowedHost(WindowedHostOptions? options = null)
     {
@@ -177,12 +179,30 @@ public sealed class WindowedHost : IDisposable
     /// <summary>Opens a window, lets <paramref name="setup"/> build the first scene, runs until closed; returns the exit code.</summary>
     public static int Run(Action<Engine> setup, WindowedHostOptions? options = null)
     {
+        ArgumentNullException.ThrowIfNull(setup);
         using var host = new WindowedHost(options ?? WindowedHostOptions.FromEnvironment());
         host.Open();
+        host.TakeAudio();
         setup(host.Engine);
-
-        // The saved data is open now: the window goes where the player left it, then shows.
         host.PlaceAndShow();
+        return host.Loop();
+    }
+
+    /// <summary>
+    /// Opens a window, lets <paramref name="beforeShow"/> give the engine its saved data (the
+    /// window goes where the player left it), shows the window, then lets
+    /// <paramref name="afterShow"/> build the first scene; runs until closed and returns the exit code.
+    /// Whatever can wait for the window belongs in <paramref name="afterShow"/>.
+    /// </summary>
+    public static int Run(Action<Engine> beforeShow, Action<Engine> afterShow, WindowedHostOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(beforeShow);
+        ArgumentNullException.ThrowIfNull(afterShow);
+        using var host = new WindowedHost(options ?? WindowedHostOptions.FromEnvironment());
+        host.Open();
+        beforeShow(host.Engine);
+        host.PlaceAndShow();
+        afterShow(host.Engine);
         return host.Loop();
     }
 
@@ -214,26 +234,18 @@ public sealed class WindowedHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        // The font is drawn into its atlas, and the sound device opens (slowly, or fails slowly
-        // with no sound card), on workers while the window opens.
+        // The font is drawn into its atlas on a worker while the window opens.
         using var font = FontAtlasJob.Start();
-        var audio = Task.Run(AudioBackends.Create);
-        try
-        {
-            OpenWindowForRenderer();
-        }
-        catch
-        {
-            audio.GetAwaiter().GetResult().Dispose();
-            throw;
-        }
+        OpenWindowForRenderer();
+
+        // The sound device opens (slowly, or fails slowly with no sound card) on a worker from
+        // here: started with the window, its libraries queued behind the GL driver's in the loader.
+        _audioOpening = Task.Run(AudioBackends.Create);
 
         Log.Write($"Render: {Renderer ?? "unknown renderer"}, antialiasing {(MsaaOn ? "4x MSAA" : "off")}");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         _backend = new RaylibRenderBackend(font);
-        _audio = audio.GetAwaiter().GetResult();
-        Engine.Audio = _audio;
         SyncScreenSize();
     }
 
@@ -283,6 +295,7 @@ public sealed class WindowedHost : IDisposable
         (_input as IDisposable)?.Dispose();
         _backend?.Dispose();
         _backend = null;
+        TakeAudio();
         if (_audio is not null)
         {
             _audio.Dispose();
@@ -356,6 +369,20 @@ public sealed class WindowedHost : IDisposable
         }
 
         SyncScreenSize();
+        TakeAudio();
+    }
+
+    /// <summary>The sound device once it has opened; the first scene's sounds are made after this.</summary>
+    private void TakeAudio()
+    {
+        if (_audioOpening is not { } opening)
+        {
+            return;
+        }
+
+        _audioOpening = null;
+        _audio = opening.GetAwaiter().GetResult();
+        Engine.Audio = _audio;
     }
 
     private void OpenWindow(bool msaa, bool hidden)
@@ -451,6 +478,13 @@ public sealed class WindowedHost : IDisposable
             _shown.Invalidate();
         }
 
+        // Art let go (a closed screen's) is memory to give back once the screen keeps still.
+        if (_releasesTidied != PixelImage.Releases)
+        {
+            _releasesTidied = PixelImage.Releases;
+            _tidyAfter ??= "letting art go";
+        }
+
         var changed = _shown.NeedsDrawing(DrawList, Engine.ScreenWidth, Engine.ScreenHeight);
         if (!changed && _pendingScreenshot is null)
         {
@@ -502,28 +536,39 @@ public sealed class WindowedHost : IDisposable
         // The frame after the load and the one after its first draw.
         _stalledFrames = 2;
         _firstFrameOf = scene.Name;
-        _tidyAfter = scene.Name;
+        _tidyAfter = $"loading \"{scene.Name}\"";
     }
 
     /// <summary>
     /// A scene load leaves its building behind: parsed files, art drawn into images, the previous
-    /// scene. The frames after it allocate next to nothing, so no collection would ever come to
-    /// reclaim that memory; collect and give it back once, when the new scene's screen has kept
-    /// still for a few frames, where a pause of a few milliseconds shows nothing.
+    /// scene (and a closed screen its art). The frames after it allocate next to nothing, so no
+    /// collection would ever come to reclaim that memory; collect and give it back once, when the
+    /// screen has kept still for a few frames, where a pause of a few milliseconds shows nothing,
+    /// with the C heap's free pages and the code pages the load ran through.
     /// </summary>
     private void TidyMemory()
     {
-        var scene = _tidyAfter;
+        var why = _tidyAfter;
         _tidyAfter = null;
+        NativeHeap.Trim();
         var before = GC.GetTotalMemory(false);
-        if (before < _keptAfterTidy + TidyThreshold)
+        if (before >= _keptAfterTidy + TidyThreshold)
         {
-            return;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            _keptAfterTidy = GC.GetTotalMemory(false);
+
+            // The textures of the images just collected go now: a still screen draws no frame
+            // that would come round to them.
+            _backend?.ForgetDeadImages();
+            Log.Write($"Host: after {why}, {before / 1048576.0:0.0} MiB of managed memory collected down to {_keptAfterTidy / 1048576.0:0.0} MiB");
         }
 
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        _keptAfterTidy = GC.GetTotalMemory(false);
-        Log.Write($"Host: after loading \"{scene}\", {before / 1048576.0:0.0} MiB of managed memory collected down to {_keptAfterTidy / 1048576.0:0.0} MiB");
+        // Last, so the collection does not bring back the code it runs.
+        var pages = StartupPages.Release();
+        if (pages > 0)
+        {
+            Log.Write($"Host: after {why}, {pages / 1048576.0:0.0} MiB of the game's code and read-only data unmapped");
+        }
     }
 
     private bool WindowMayHaveLostItsPicture(double now)

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Text;
+using PocketPutt.Platform.Core;
 
 namespace PocketPutt.Platform.Audio;
 
@@ -10,7 +11,9 @@ namespace PocketPutt.Platform.Audio;
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly byte[] _pcm;
+    private readonly Func<byte[]>? _read;
+    private readonly Lock? _reading;
+    private byte[]? _pcm;
 
     public AudioClip(string name, int sampleRate, int channels, int bitsPerSample, byte[] pcm)
     {
@@ -41,6 +44,19 @@ public sealed class AudioClip
         _pcm = pcm;
     }
 
+    // A clip loaded from a file keeps only its format until it is first played: most effects
+    // are not heard in a session's first minutes, and their samples would sit in memory meanwhile.
+    private AudioClip(AudioClip parsed, Func<byte[]> read)
+    {
+        Name = parsed.Name;
+        SampleRate = parsed.SampleRate;
+        Channels = parsed.Channels;
+        BitsPerSample = parsed.BitsPerSample;
+        SampleCount = parsed.SampleCount;
+        _read = read;
+        _reading = new Lock();
+    }
+
     public string Name { get; }
 
     public int SampleRate { get; }
@@ -55,7 +71,10 @@ public sealed class AudioClip
     public float LengthSeconds => (float)((double)SampleCount / SampleRate);
 
     /// <summary>Interleaved PCM: signed little-endian for 16-bit, unsigned for 8-bit, as in WAV.</summary>
-    public ReadOnlySpan<byte> Pcm => _pcm;
+    public ReadOnlySpan<byte> Pcm => Volatile.Read(ref _pcm) ?? Read();
+
+    /// <summary>Whether the samples are in memory (a clip loaded from a file reads them when first played).</summary>
+    public bool IsRead => Volatile.Read(ref _pcm) is not null;
 
     // Every game built loads the same sound files (a headless replay builds one a few milliseconds
     // long); a clip never changes, so one decoded copy serves them all until its file does.
@@ -71,8 +90,13 @@ public sealed class AudioClip
             return kept.Clip;
         }
 
-        var bytes = File.ReadAllBytes(path);
-        var clip = ParseWav(Path.GetFileNameWithoutExtension(path), bytes, path);
+        var name = Path.GetFileNameWithoutExtension(path);
+        var full = Path.GetFullPath(path);
+        var parsed = ParseWav(name, File.ReadAllBytes(path), path);
+
+        // Only the length goes into the reader: the parsed samples are left for the collector.
+        var length = parsed.Pcm.Length;
+        var clip = new AudioClip(parsed, () => ReadAgain(name, full, length));
         if (file.Exists)
         {
             Loaded[file.FullName] = (file.Length, file.LastWriteTimeUtc, clip);
@@ -174,6 +198,40 @@ public sealed class AudioClip
         }
 
         return new AudioClip(name, sampleRate.Value, channels.Value, bits.Value, pcm);
+    }
+
+    /// <summary>The samples of a file checked at load, read again when first played: silence of the same length if it has gone bad since.</summary>
+    private static byte[] ReadAgain(string name, string path, int length)
+    {
+        try
+        {
+            var pcm = ParseWav(name, File.ReadAllBytes(path), path)._pcm!;
+            if (pcm.Length == length)
+            {
+                return pcm;
+            }
+
+            Log.Write($"Audio: '{path}' changed since it was loaded; '{name}' plays silence.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Write($"Audio: '{path}' could not be read again ({e.Message}); '{name}' plays silence.");
+        }
+
+        return new byte[length];
+    }
+
+    private byte[] Read()
+    {
+        lock (_reading!)
+        {
+            if (_pcm is null)
+            {
+                Volatile.Write(ref _pcm, _read!());
+            }
+
+            return _pcm;
+        }
     }
 
     private static bool Tag(ReadOnlySpan<byte> data, int offset, string tag) =>

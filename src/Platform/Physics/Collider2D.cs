@@ -221,6 +221,14 @@ public abstract class Collider2D : Component
             }
         }
 
+        // Aether's broad-phase tree keeps a removed fixture in its free nodes until they are
+        // reused: without its tag the fixture no longer holds this object, and through it the
+        // whole course it was part of, after the scene has gone.
+        foreach (var f in _fixtures)
+        {
+            f.Tag = null;
+        }
+
         _fixtures.Clear();
         if (OwnsBody)
         {

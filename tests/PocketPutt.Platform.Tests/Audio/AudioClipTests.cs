@@ -30,6 +30,27 @@ public sealed class AudioClipTests : IDisposable
         Assert.Equal(pcm, clip.Pcm.ToArray());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LoadWav_ReadsTheSamplesWhenFirstPlayed_SilenceIfTheFileWentBadMeanwhile(bool spoil)
+    {
+        var pcm = WavBytes.Pcm(500, 1, 16);
+        var path = Path.Combine(_dir, "late.wav");
+        File.WriteAllBytes(path, WavBytes.Build(22050, 1, 16, pcm));
+
+        var clip = AudioClip.LoadWav(path);
+        Assert.False(clip.IsRead);
+        if (spoil)
+        {
+            File.WriteAllBytes(path, "gone"u8.ToArray());
+        }
+
+        Assert.Equal(spoil ? new byte[pcm.Length] : pcm, clip.Pcm.ToArray());
+        Assert.True(clip.IsRead);
+        Assert.Equal(500, clip.SampleCount);
+    }
+
     public static TheoryData<string, byte[]> BrokenFiles()
     {
         var pcm = WavBytes.Pcm(100, 1, 16);

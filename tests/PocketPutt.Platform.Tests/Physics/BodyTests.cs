@@ -29,6 +29,19 @@ public sealed class BodyTests : IDisposable
         Assert.Equal("begin:ball", wall.Log.Lines[0]);
     }
 
+    [Fact]
+    public void ADestroyedCourseIsNotKeptAliveByTheWorld()
+    {
+        // A wall built into the world and destroyed: nothing of it may stay reachable.
+        var wall = WallBuiltThenDestroyed();
+        _host.RunSeconds(0.1f);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(wall.TryGetTarget(out _));
+    }
+
     [Theory]
     [InlineData(0f, 0f)]
     [InlineData(1f, -10f)]
@@ -149,5 +162,14 @@ public sealed class BodyTests : IDisposable
 
         protected internal override void FixedUpdate() =>
             Transform.Position += new Vector3(Step, 0f);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference<GameObject> WallBuiltThenDestroyed()
+    {
+        var wall = Course.Wall("wall", new(0f, -5f), new(0f, 5f));
+        _host.RunSeconds(0.1f);
+        GameObject.Destroy(wall.Collider.GameObject);
+        return new WeakReference<GameObject>(wall.Collider.GameObject);
     }
 }
