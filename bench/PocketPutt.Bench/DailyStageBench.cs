@@ -5,7 +5,7 @@ using PocketPutt.Game.Generator;
 namespace PocketPutt.Bench;
 
 /// <summary>
-/// A daily stage made from nothing on every core, as the game's child process makes it. Each
+/// A daily stage made from nothing on the threads the game's child process makes it on. Each
 /// invocation makes the next day of a run of dates in the band, so the median and the worst are
 /// over days, not one day measured again. The goal: under 5 s on an 8-core machine.
 /// </summary>
@@ -28,7 +28,7 @@ public class DailyStageBench
     public int MakeOneDay()
     {
         var seed = 20270101 + _day++;
-        var (made, _) = StageGenerator.Generate(seed, Band, new StageGeneratorOptions { Threads = Environment.ProcessorCount });
+        var (made, _) = StageGenerator.Generate(seed, Band, new StageGeneratorOptions { Threads = StageGenerator.DailyThreads });
         return made?.CandidatesTried ?? -1;
     }
 }

@@ -32,7 +32,7 @@ internal sealed class GenerateSettings : CommandSettings
     public int Threads { get; init; } = Environment.ProcessorCount;
 
     [CommandOption("--workers <N>")]
-    [Description("Candidates of one stage tried side by side, sharing its threads (0 picks by the threads; the stage made does not depend on it).")]
+    [Description("Candidates of one stage tried side by side, sharing its threads (0 means one; the stage made does not depend on it).")]
     public int Workers { get; init; }
 
     [CommandOption("--pull")]

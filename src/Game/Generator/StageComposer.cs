@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using PocketPutt.Game.Headless;
 using PocketPutt.Game.Stages;
 
 namespace PocketPutt.Game.Generator;
@@ -94,6 +95,9 @@ public static class StageComposer
         1 => random.Pick(["field", "field", "dogleg"]),
         2 => random.Pick(["dogleg", "zigzag", "hook"]),
         8 => random.Pick(["serpent", "serpent", "hook", "zigzag"]),
+
+        // An open field's island takes its middle, leaving no room for a band's two kinds.
+        >= 5 => random.Pick(["dogleg", "zigzag", "hook"]),
         _ => random.Pick(["field", "dogleg", "zigzag", "hook"]),
     };
 
@@ -179,15 +183,32 @@ public static class StageComposer
             }
         }
 
+        var kept = new List<string>();
         foreach (var kind in chosen)
         {
             var count = kind is "bunker" or "minus" ? 1 + random.Next(2) : 1;
             for (var i = 0; i < count; i++)
             {
-                // A spot already taken is tried again elsewhere a few times.
-                for (var attempt = 0; attempt < 4 && !Place(stage, random, kind, family, path, placed); attempt++)
+                if (PlaceClear(stage, random, kind, family, path, placed, Attempts) && !kept.Contains(kind))
                 {
+                    kept.Add(kind);
                 }
+            }
+        }
+
+        // A band that needs two kinds gets them: a kind that found no room is made up by the
+        // band's others in turn (its other own idea first), rather than the candidate failing later.
+        var needed = band >= 5 ? 2 : 0;
+        foreach (var kind in kinds.Where(k => !chosen.Contains(k)).OrderBy(k => Array.IndexOf(kinds, k) < 2 ? 0 : 1))
+        {
+            if (kept.Count >= needed)
+            {
+                break;
+            }
+
+            if (PlaceClear(stage, random, kind, family, path, placed, Attempts))
+            {
+                kept.Add(kind);
             }
         }
 
@@ -200,8 +221,44 @@ public static class StageComposer
             {
                 placed.Add((p, 0.8f));
                 stage.Objects.Add(Obj("coin", ("position", J(p))));
+                DropIfFaulty(stage, placed, stage.Objects.Count - 1, placed.Count - 1);
             }
         }
+    }
+
+    // Spots tried for one object before it is left out.
+    private const int Attempts = 8;
+
+    /// <summary>
+    /// Places one object of <paramref name="kind"/> where it is clear of the walls on its whole way
+    /// and on the course, trying fresh spots up to <paramref name="attempts"/> times; a spot that
+    /// would fail the checker's layout test is given up before anything is played.
+    /// </summary>
+    private static bool PlaceClear(StageData stage, SeededRandom random, string kind, string family, RoutePath path, List<(Vector2 At, float Radius)> placed, int attempts)
+    {
+        for (var attempt = 0; attempt < attempts; attempt++)
+        {
+            var (objects, spots) = (stage.Objects.Count, placed.Count);
+            if (Place(stage, random, kind, family, path, placed) && !DropIfFaulty(stage, placed, objects, spots))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Takes back what was added from <paramref name="objects"/> and <paramref name="spots"/> on when any of it sits in a wall or off the course; true when it did.</summary>
+    private static bool DropIfFaulty(StageData stage, List<(Vector2 At, float Radius)> placed, int objects, int spots)
+    {
+        if (!Enumerable.Range(objects, stage.Objects.Count - objects).Any(i => StageCheckGeometry.ObjectFaults(stage, i).Count > 0))
+        {
+            return false;
+        }
+
+        stage.Objects.RemoveRange(objects, stage.Objects.Count - objects);
+        placed.RemoveRange(spots, placed.Count - spots);
+        return true;
     }
 
     /// <summary>Places one object of <paramref name="kind"/>; false when its spot was taken and nothing was placed.</summary>
@@ -286,9 +343,9 @@ public static class StageComposer
             case "mover":
                 {
                     // A bar sliding across a leg, leaving room for the ball on the far side.
-                    var t = path.MidLeg(random);
+                    var t = path.FirstMidLeg(random);
                     var (c, dir, normal) = path.At(t, 0f);
-                    var across = GreenOutline.Snap(w * random.Range(0.3f, 0.4f));
+                    var across = GreenOutline.Snap(w * random.Range(0.25f, 0.33f));
                     var reach = GreenOutline.Snap((w / 2f) - (across / 2f) - 0.15f);
                     if (reach <= 0.3f || !Take(placed, c, 1.2f))
                     {
@@ -301,7 +358,7 @@ public static class StageComposer
                         ("shape", Box(from, new Vector2(across, 0.5f), Degrees(normal))),
                         ("from", J(from)), ("to", J(to)),
                         ("f_moveSpeed", N(MathF.Round(random.Range(0.6f, 1.1f), 2))),
-                        ("f_moveDelay", N(MathF.Round(random.Range(0.9f, 1.4f), 2))),
+                        ("f_moveDelay", N(MathF.Round(random.Range(1.2f, 1.8f), 2))),
                         ("bounciness", N(0.8f))));
                     _ = dir;
                     return true;
@@ -309,9 +366,10 @@ public static class StageComposer
 
             case "spinner":
                 {
-                    var t = family == "field" ? random.Range(0.35f, 0.65f) : path.MidLeg(random);
+                    var t = family == "field" ? random.Range(0.35f, 0.65f) : path.FirstMidLeg(random);
                     var (c, _, _) = path.At(t, 0f);
-                    var length = GreenOutline.Snap(MathF.Min(w - 0.7f, random.Range(2.6f, 4f)));
+                    // Across the leg it leaves gaps too narrow for the ball; along it, wide ones.
+                    var length = GreenOutline.Snap(MathF.Min(4f, w - random.Range(1.1f, 1.5f)));
                     if (!Take(placed, c, MathF.Max(1.2f, (length / 2f) + 0.3f)))
                     {
                         return false;
@@ -321,7 +379,7 @@ public static class StageComposer
                     stage.Objects.Add(Obj("spinner",
                         ("shape", Box(c, new Vector2(length, 0.45f), MathF.Round(random.Range(0f, 180f)))),
                         ("center", J(c)),
-                        ("f_rotSpeed", N(MathF.Round(random.Range(40f, 75f)) * random.Sign())),
+                        ("f_rotSpeed", N(MathF.Round(random.Range(25f, 45f)) * random.Sign())),
                         ("bounciness", N(0.8f))));
                     return true;
                 }
@@ -440,10 +498,24 @@ public static class StageComposer
             throw new InvalidOperationException("a route has at least two points");
         }
 
+        /// <summary>
+        /// <see cref="MidLeg(SeededRandom)"/> on the first leg when it is long enough. Moving parts
+        /// go there: the first shot is timed from the start, whose gate opens within a few
+        /// hundredths of a second of the same moment on any frames, while on uneven frames the gate
+        /// after a roll opens up to a few tenths of a second earlier or later, so a later shot
+        /// timed against a moving part seldom replays.
+        /// </summary>
+        public float FirstMidLeg(SeededRandom random) =>
+            Vector2.Distance(route[0], route[1]) >= LongFirstLeg ? MidLeg(random, 0) : MidLeg(random);
+
+        // A first leg shorter than this leaves no room for a moving part clear of the start.
+        private const float LongFirstLeg = 6f;
+
         /// <summary>A share of the route that falls in the middle part of one of its legs, away from the corners.</summary>
-        public float MidLeg(SeededRandom random)
+        public float MidLeg(SeededRandom random) => MidLeg(random, random.Next(route.Count - 1));
+
+        private float MidLeg(SeededRandom random, int leg)
         {
-            var leg = random.Next(route.Count - 1);
             var before = Enumerable.Range(0, leg).Sum(i => Vector2.Distance(route[i], route[i + 1]));
             var len = Vector2.Distance(route[leg], route[leg + 1]);
             var inset = MathF.Min(Width / 2f + 0.5f, len * 0.4f);

@@ -21,9 +21,10 @@ public sealed class StageGeneratorOptions
     public int Threads { get; init; } = Environment.ProcessorCount;
 
     /// <summary>
-    /// Candidates tried side by side, sharing the threads: while one waits on its slowest replay
-    /// another fills the cores. The first in order that is kept wins, so the stage made does not
-    /// depend on it either; zero picks by the threads.
+    /// Candidates tried side by side, sharing the threads. The first in order that is kept wins,
+    /// so the stage made does not depend on it either; zero means one. Every physics step of a
+    /// process takes one lock, so candidates side by side mostly wait on each other and slow the
+    /// one that will be kept: on 15 threads four at once took twice as long as one.
     /// </summary>
     public int Workers { get; init; }
 
@@ -73,7 +74,7 @@ public sealed class GenerationProfile
             .Select(s => (s.Key, TimeSpan.FromTicks(s.Value.Ticks), s.Value.Count))];
 
     // The steps in the order a candidate meets them.
-    private static readonly string[] Order = ["compose", "layout", "random shots", "direct line", "search", "timing", "check: clears", "check: random shots", "check: waits moved", "check: HUD", "check: aim and wait scans", "check: cycle", "check: unsteady hand", "check: pull scans"];
+    private static readonly string[] Order = ["compose", "layout", "random shots", "direct line", "search", "timing", "aim", "uneven frames", "check: clears", "check: random shots", "check: waits moved", "check: HUD", "check: aim and wait scans", "check: cycle", "check: unsteady hand", "check: pull scans"];
 
     public void Add(string step, TimeSpan time) =>
         _steps.AddOrUpdate(step, (time.Ticks, 1), (_, was) => (was.Ticks + time.Ticks, was.Count + 1));
@@ -104,7 +105,7 @@ public sealed class GenerationProfile
 public static class StageGenerator
 {
     /// <summary>Changes whenever the same seed would give a different stage; cached stages carry it.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     // Reasons a candidate was turned down, beside the checker's fault kinds.
     public const string NoGreen = "no clean green";
@@ -112,6 +113,10 @@ public static class StageGenerator
     public const string OneShot = "one shot clears";
     public const string OpenLine = "the direct line sinks";
     public const string FewKinds = "fewer than two kinds";
+    public const string Fragile = "solutions found were fragile";
+
+    // Fragile solutions passed over before a candidate is let go.
+    private const int MaxFragileSolutions = 5;
 
     /// <summary>
     /// The checker's options for a generated stage: the shipped bars, with scans that stop a little
@@ -222,7 +227,7 @@ public static class StageGenerator
             }
         }
 
-        var workers = options.Workers > 0 ? options.Workers : Math.Clamp(options.Threads / 3, 1, 4);
+        var workers = Math.Max(1, options.Workers);
         var threads = Enumerable.Range(0, Math.Min(workers, Math.Max(1, most))).Select(_ => new Thread(Work) { IsBackground = true, Name = "stage generator" }).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
@@ -328,6 +333,73 @@ public static class StageGenerator
             return OpenLine;
         }
 
+        // A solution that misses when a shot is turned a degree, on uneven frames or with its
+        // waits moved would likely fail the check after all the search cost: it is passed over
+        // for the next that clears, a few times.
+        using var fragileLimit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        List<SolutionShot>? held = null;
+        var fragile = 0;
+        var judging = TimeSpan.Zero;
+        bool Holds(IReadOnlyList<SolutionShot> found)
+        {
+            var watch = Stopwatch.StartNew();
+            try
+            {
+                return HoldsTimed(found);
+            }
+            finally
+            {
+                judging += watch.Elapsed;
+            }
+        }
+
+        bool HoldsTimed(IReadOnlyList<SolutionShot> found)
+        {
+            if (found.Count < 2)
+            {
+                // Turned down below as one shot, whatever the frames do.
+                return true;
+            }
+
+            if (fragile >= MaxFragileSolutions)
+            {
+                // The search stops at its next batch; the rest of this one is passed over unplayed.
+                return false;
+            }
+
+            // On a timed stage the aim is looked at first as found (a few replays), before the
+            // waits are centred, then again with them centred.
+            List<SolutionShot> centred = [.. found];
+            if (period > 0f)
+            {
+                if (!profile.Time("aim", () => AimHolds(stage, templates, centred, options.Threads)))
+                {
+                    return PassOver();
+                }
+
+                centred = profile.Time("timing", () => CentreTiming(stage, templates, centred, options.Threads));
+            }
+
+            if (profile.Time("aim", () => AimHolds(stage, templates, centred, options.Threads))
+                && profile.Time("uneven frames", () => StageCheck.HoldsOnUnevenFrames(templates, 0, stage, centred, checking)))
+            {
+                held = centred;
+                return true;
+            }
+
+            return PassOver();
+        }
+
+        bool PassOver()
+        {
+            if (++fragile >= MaxFragileSolutions)
+            {
+                fragileLimit.Cancel();
+            }
+
+            return false;
+        }
+
         var search = new ShotSearchOptions
         {
             Beam = 3,
@@ -337,13 +409,17 @@ public static class StageGenerator
             Threads = options.Threads,
             MaxReplays = options.MaxReplaysPerCandidate,
             Candidates = (state, r) => GuidedShots(state, r, route, edges, hole),
-            Cancel = cancel,
+            Cancel = fragileLimit.Token,
             Templates = templates,
+            Accept = Holds,
         };
-        var shots = profile.Time("search", () => ShotSearch.Solve([stage], 0, search));
+        // The search's own time, without the judging of what it found (counted on its own).
+        var searching = Stopwatch.StartNew();
+        var shots = ShotSearch.Solve([stage], 0, search);
+        profile.Add("search", searching.Elapsed - judging);
         if (shots is null || cancel.IsCancellationRequested)
         {
-            return Unsolved;
+            return fragile > 0 ? Fragile : Unsolved;
         }
 
         if (shots.Count < 2)
@@ -351,10 +427,7 @@ public static class StageGenerator
             return OneShot;
         }
 
-        if (period > 0f)
-        {
-            shots = profile.Time("timing", () => CentreTiming(stage, templates, shots, options.Threads));
-        }
+        shots = held!;
 
         // The par is what the solution takes; the shots leave a spare one, two on the early bands.
         stage.Par = shots.Count;
@@ -426,12 +499,40 @@ public static class StageGenerator
         return result;
     }
 
+    /// <summary>
+    /// Whether every shot still clears turned a degree either way: a cheap look at the aim bar
+    /// (two degrees in all) before the dearer replays, passing over solutions that hang on one aim.
+    /// </summary>
+    private static bool AimHolds(StageData stage, Platform.Core.Template[] templates, List<SolutionShot> shots, int threads)
+    {
+        const float Degree = MathF.PI / 180f;
+        var plays = new List<IReadOnlyList<SolutionShot>>();
+        for (var i = 0; i < shots.Count; i++)
+        {
+            foreach (var turn in new[] { -Degree, Degree })
+            {
+                var at = i;
+                var pull = Vector2.Transform(StageLoader.ToVector(shots[at].Pull), Matrix3x2.CreateRotation(turn));
+                plays.Add([.. shots.Select((s, j) => j == at ? new SolutionShot { Pull = [pull.X, pull.Y], Delay = s.Delay } : s)]);
+            }
+        }
+
+        return ShotSearch.ReplayAll([stage], 0, plays, threads, templates).All(o => o.Cleared);
+    }
+
     /// <summary>The daily stages' maker: the stage of a seed and band, or why there is none.</summary>
     public static ((StageData Stage, StageSolution Solution)? Made, string? Trouble) MakeForDaily(long seed, int band, int threads, CancellationToken cancel)
     {
         var (made, failure) = Generate(seed, band, new StageGeneratorOptions { Threads = threads, Cancel = cancel });
         return made is null ? (null, failure!.Cancelled ? "out of time" : $"no stage kept of {failure.CandidatesTried} candidates") : ((made.Stage, made.Solution), null);
     }
+
+    /// <summary>
+    /// Threads the daily child makes its stage on: every core up to eight. Every physics step
+    /// takes one lock, so more threads mostly wait on it; on the 15-core machine band 6's five
+    /// bench days took 26–30 s on four or eight threads and 45 s on fifteen.
+    /// </summary>
+    public static int DailyThreads => Math.Clamp(Environment.ProcessorCount, 1, 8);
 
     /// <summary>
     /// A child copy of the game making one day's stage: the date in <paramref name="args"/>[0]
@@ -448,7 +549,7 @@ public static class StageGenerator
         }
 
         Platform.Core.Log.EchoToConsole = false;
-        var (made, _) = Generate(Home.DailyStages.SeedOf(date), Home.DailyStages.BandOf(date), new StageGeneratorOptions { Threads = Environment.ProcessorCount });
+        var (made, _) = Generate(Home.DailyStages.SeedOf(date), Home.DailyStages.BandOf(date), new StageGeneratorOptions { Threads = DailyThreads });
         if (made is null)
         {
             return 2;

@@ -46,6 +46,12 @@ public sealed class ShotSearchOptions
     /// <summary>Once cancelled, the search stops at its next batch and finds nothing.</summary>
     public CancellationToken Cancel { get; init; }
 
+    /// <summary>
+    /// Asked, in order, about each play that clears: one it turns down is passed over (and not
+    /// built on), and the search goes on for another. By default the first that clears is taken.
+    /// </summary>
+    public Func<IReadOnlyList<SolutionShot>, bool>? Accept { get; init; }
+
     /// <summary>Told a line after each shot depth, for a tool to print.</summary>
     public Action<string>? Log { get; init; }
 }
@@ -307,7 +313,12 @@ public static class ShotSearch
                     var shots = plays[from + i];
                     if (r.Cleared)
                     {
-                        return shots;
+                        if (options.Accept is null || options.Accept(shots))
+                        {
+                            return shots;
+                        }
+
+                        continue;
                     }
 
                     // A ball still moving when time ran out took no later shots: not a state to build on.

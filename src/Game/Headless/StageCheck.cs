@@ -289,8 +289,7 @@ public static partial class StageCheck
             {
                 while (jittered.TryTake(out var k))
                 {
-                    var seed = (options.Seed * 7919) + (r.Index * 131) + k;
-                    jittered.Record(k, Clears(t, r.Index, shots, Jitter(seed, options)));
+                    jittered.Record(k, Clears(t, r.Index, shots, Jitter(JitterSeed(options, r.Index, k), options)));
                 }
             });
         }
@@ -460,6 +459,59 @@ public static partial class StageCheck
         s.Host.FrameLength = frameLength;
         return s.Play(shots, aim is null ? null : (i, pull) => aim(s, i, pull));
     }
+
+    /// <summary>The seed of a stage's uneven-frame replay <paramref name="run"/>; the waits-moved replays count theirs from 5000.</summary>
+    private static int JitterSeed(StageCheckOptions options, int index, int run) => (options.Seed * 7919) + (index * 131) + run;
+
+    /// <summary>
+    /// Whether shots hold up on uneven frames the way the check plays them: every one of its
+    /// uneven-frame replays clears, and where anything is timed, every one with the waits moved
+    /// early and late. The same replays, so shots that hold pass both bars; it stops at the first
+    /// miss, which a caller can use to pass over a fragile solution before measuring anything else.
+    /// </summary>
+    public static bool HoldsOnUnevenFrames(Template[] templates, int index, StageData data, IReadOnlyList<SolutionShot> shots, StageCheckOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(templates);
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(shots);
+        ArgumentNullException.ThrowIfNull(options);
+        var plays = new List<(IReadOnlyList<SolutionShot> Shots, int Seed)>();
+        for (var run = 0; run < options.JitterRuns; run++)
+        {
+            plays.Add((shots, JitterSeed(options, index, run)));
+        }
+
+        if (Period(data) > 0f || shots.Any(s => s.Delay > 0f))
+        {
+            var moved = new[] { WaitsMoved(shots, -options.WaitShiftSeconds), WaitsMoved(shots, options.WaitShiftSeconds) };
+            for (var k = 0; k < 2 * options.JitterRuns; k++)
+            {
+                plays.Add((moved[k % 2], JitterSeed(options, index, (k / 2) + 5000)));
+            }
+        }
+
+        // Every play must clear, so the answer is the same whichever miss stops the loop.
+        var missed = 0;
+        Parallel.For(0, plays.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.Threads) }, (i, loop) =>
+        {
+            if (Volatile.Read(ref missed) != 0 || options.Cancel.IsCancellationRequested)
+            {
+                loop.Stop();
+                return;
+            }
+
+            if (!Clears(templates, index, plays[i].Shots, Jitter(plays[i].Seed, options)))
+            {
+                Interlocked.Exchange(ref missed, 1);
+                loop.Stop();
+            }
+        });
+        return missed == 0 && !options.Cancel.IsCancellationRequested;
+    }
+
+    /// <summary>The shots with every wait moved by <paramref name="shift"/> seconds, none below zero.</summary>
+    private static List<SolutionShot> WaitsMoved(IReadOnlyList<SolutionShot> shots, float shift) =>
+        [.. shots.Select(s => new SolutionShot { Pull = s.Pull, Delay = MathF.Max(0f, s.Delay + shift) })];
 
     /// <summary>Seeded frame lengths between the options' shortest and longest frame.</summary>
     public static Func<float> Jitter(int seed, StageCheckOptions options)

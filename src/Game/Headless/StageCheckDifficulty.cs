@@ -83,8 +83,7 @@ public static partial class StageCheck
 
         var shots = entry.Solution!.Shots;
         r.ShiftRuns = options.JitterRuns;
-        List<SolutionShot> Moved(float shift) => [.. shots.Select(s => new SolutionShot { Pull = s.Pull, Delay = MathF.Max(0f, s.Delay + shift) })];
-        var moved = new[] { Moved(-options.WaitShiftSeconds), Moved(options.WaitShiftSeconds) };
+        var moved = new[] { WaitsMoved(shots, -options.WaitShiftSeconds), WaitsMoved(shots, options.WaitShiftSeconds) };
 
         // Runs alternate early and late; every one must clear, so settling stops at the first that does not.
         var cleared = new int[2];
@@ -96,8 +95,7 @@ public static partial class StageCheck
                 while (tally.TryTake(out var k))
                 {
                     var (run, side) = (k / 2, k % 2);
-                    var seed = (options.Seed * 7919) + (r.Index * 131) + run + 5000;
-                    var clears = Clears(t, r.Index, moved[side], Jitter(seed, options));
+                    var clears = Clears(t, r.Index, moved[side], Jitter(JitterSeed(options, r.Index, run + 5000), options));
                     if (clears)
                     {
                         Interlocked.Increment(ref cleared[side]);
@@ -373,10 +371,13 @@ public static partial class StageCheck
 
     /// <summary>
     /// The sawtooth, judged wherever the run holds the stages it compares: each band's last stage
-    /// is its hardest, and each band opens easier than the one before it closed.
+    /// is its hardest, each band opens easier than the one before it closed, and each band's last
+    /// stage is harder than the last band's, so the game's peak rises band on band.
     /// </summary>
-    private static void JudgeCurve(List<StageCheckResult> results, int stageCount, StageCheckOptions options)
+    public static void JudgeCurve(List<StageCheckResult> results, int stageCount, StageCheckOptions options)
     {
+        ArgumentNullException.ThrowIfNull(results);
+        ArgumentNullException.ThrowIfNull(options);
         var size = options.BandSize;
         if (size < 2)
         {
@@ -387,18 +388,29 @@ public static partial class StageCheck
         for (var start = 0; start + size <= stageCount; start += size)
         {
             var band = Enumerable.Range(start, size).ToList();
-            if (byIndex.TryGetValue(start + size - 1, out var last) && band.All(byIndex.ContainsKey))
+            var hasLast = byIndex.TryGetValue(start + size - 1, out var last);
+            if (hasLast && band.All(byIndex.ContainsKey))
             {
-                var easier = band.SkipLast(1).Where(i => byIndex[i].NoiseClearShare < last.NoiseClearShare).ToList();
+                var easier = band.SkipLast(1).Where(i => byIndex[i].NoiseClearShare < last!.NoiseClearShare).ToList();
                 if (easier.Count > 0)
                 {
-                    last.Faults.Add(new StageFault(StageFaultKind.Curve, Invariant($"the band's last stage clears {last.NoiseClearShare:0%} of unsteady replays, yet stage {easier[0]:00} of its band clears only {byIndex[easier[0]].NoiseClearShare:0%}")));
+                    last!.Faults.Add(new StageFault(StageFaultKind.Curve, Invariant($"the band's last stage clears {last.NoiseClearShare:0%} of unsteady replays, yet stage {easier[0]:00} of its band clears only {byIndex[easier[0]].NoiseClearShare:0%}")));
                 }
             }
 
-            if (start > 0 && byIndex.TryGetValue(start, out var opener) && byIndex.TryGetValue(start - 1, out var closer) && opener.NoiseClearShare <= closer.NoiseClearShare)
+            if (start == 0 || !byIndex.TryGetValue(start - 1, out var closer))
+            {
+                continue;
+            }
+
+            if (byIndex.TryGetValue(start, out var opener) && opener.NoiseClearShare <= closer.NoiseClearShare)
             {
                 opener.Faults.Add(new StageFault(StageFaultKind.Curve, Invariant($"the band opens at {opener.NoiseClearShare:0%} of unsteady replays, no easier than the last band closed ({closer.NoiseClearShare:0%})")));
+            }
+
+            if (hasLast && last!.NoiseClearShare >= closer.NoiseClearShare)
+            {
+                last.Faults.Add(new StageFault(StageFaultKind.Curve, Invariant($"the band closes at {last.NoiseClearShare:0.0%} of unsteady replays, no harder than the last band closed ({closer.NoiseClearShare:0.0%})")));
             }
         }
     }

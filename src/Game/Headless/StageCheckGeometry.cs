@@ -31,7 +31,7 @@ public static class StageCheckGeometry
     {
         ArgumentNullException.ThrowIfNull(data);
         var faults = new List<StageFault>();
-        var walls = data.Walls.Select((w, i) => (Place: $"$.walls[{i}]", Wall: Outline.FromShape(w))).ToList();
+        var walls = Walls(data);
         var course = CourseAreas(data);
         var start = StageLoader.ToVector(data.Start);
         var hole = StageLoader.ToVector(data.Hole.Position);
@@ -76,24 +76,42 @@ public static class StageCheckGeometry
 
         for (var i = 0; i < data.Objects.Count; i++)
         {
-            var o = data.Objects[i];
-            var place = $"$.objects[{i}] ({o.Type})";
-            var (footprints, centres) = Footprints(o);
-            foreach (var (wallPlace, wall) in walls)
-            {
-                if (footprints.Any(f => f.Overlaps(wall)))
-                {
-                    faults.Add(new StageFault(StageFaultKind.ObjectInWall, $"{place} cuts into {wallPlace}"));
-                }
-            }
-
-            foreach (var c in centres.Where(c => !Inside(c, course)))
-            {
-                faults.Add(new StageFault(StageFaultKind.OutsideCourse, $"{place} at {Fmt(c)} is off the course"));
-            }
+            faults.AddRange(ObjectFaults(data.Objects[i], i, walls, course));
         }
 
         return faults;
+    }
+
+    /// <summary>
+    /// The faults of the course object at <paramref name="index"/> alone: in a wall anywhere on its
+    /// way, or off the course. A maker placing objects one by one can move one that would fail.
+    /// </summary>
+    public static List<StageFault> ObjectFaults(StageData data, int index)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var walls = Walls(data);
+        return [.. ObjectFaults(data.Objects[index], index, walls, CourseAreas(data))];
+    }
+
+    private static List<(string Place, Outline Wall)> Walls(StageData data) =>
+        [.. data.Walls.Select((w, i) => (Place: $"$.walls[{i}]", Wall: Outline.FromShape(w)))];
+
+    private static IEnumerable<StageFault> ObjectFaults(CourseObjectData o, int i, List<(string Place, Outline Wall)> walls, List<Outline> course)
+    {
+        var place = $"$.objects[{i}] ({o.Type})";
+        var (footprints, centres) = Footprints(o);
+        foreach (var (wallPlace, wall) in walls)
+        {
+            if (footprints.Any(f => f.Overlaps(wall)))
+            {
+                yield return new StageFault(StageFaultKind.ObjectInWall, $"{place} cuts into {wallPlace}");
+            }
+        }
+
+        foreach (var c in centres.Where(c => !Inside(c, course)))
+        {
+            yield return new StageFault(StageFaultKind.OutsideCourse, $"{place} at {Fmt(c)} is off the course");
+        }
     }
 
     /// <summary>

@@ -110,6 +110,37 @@ public sealed class StageGeneratorTests
         }
     }
 
+    // What the checker's layout test or the kinds rule would turn down is never composed: the
+    // candidate would be thrown away before any play.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void ComposedObjectsSitClearOfTheWallsAndHighBandsUseTwoKinds(int band)
+    {
+        var composed = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            if (StageComposer.Compose(new SeededRandom(SeededRandom.Mix(11, band, i)), band) is not { } c)
+            {
+                continue;
+            }
+
+            composed++;
+            var faults = Enumerable.Range(0, c.Stage.Objects.Count).SelectMany(k => StageCheckGeometry.ObjectFaults(c.Stage, k)).ToList();
+            Assert.True(faults.Count == 0, $"candidate {i}: {string.Join("; ", faults)}");
+            Assert.DoesNotContain(StageCheckGeometry.Check(c.Stage), f => f.Kind == StageFaultKind.ObjectInWall);
+            if (band >= 5)
+            {
+                Assert.True(StageGenerator.KindsOf(c.Stage) >= 2, $"candidate {i} uses {StageGenerator.KindsOf(c.Stage)} kind(s)");
+            }
+        }
+
+        Assert.True(composed > 40);
+    }
+
     [Fact]
     public void TheGreenOfAnLIsOneOutlineAndARingOfLegsIsRefused()
     {

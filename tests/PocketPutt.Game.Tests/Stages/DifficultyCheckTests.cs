@@ -155,10 +155,37 @@ public sealed class CurveCheckTests
         Assert.Contains(r[3].Faults, f => f.Kind == StageFaultKind.Curve && f.Detail.Contains("last stage", StringComparison.Ordinal));
 
         List<StageEntry> rising = [DifficultyFixtures.Fair("a.json"), DifficultyFixtures.Spinning("b.json"), DifficultyFixtures.Fair("c.json"), DifficultyFixtures.Spinning("d.json")];
-        Assert.DoesNotContain(StageCheck.Run(rising, options: Pairs), x => x.Has(StageFaultKind.Curve));
+        // Each band rises, but both close on the same stage, so the second band's peak is no higher.
+        var r2 = StageCheck.Run(rising, options: Pairs);
+        Assert.DoesNotContain(r2.Take(3), x => x.Has(StageFaultKind.Curve));
+        Assert.Contains(r2[3].Faults, f => f.Kind == StageFaultKind.Curve && f.Detail.Contains("no harder than the last band closed", StringComparison.Ordinal));
 
         // A band the run does not hold whole is not judged.
         Assert.DoesNotContain(StageCheck.Run(falling, [3], Pairs), x => x.Has(StageFaultKind.Curve));
+    }
+
+    // Bands of two, as shares of unsteady replays that clear; the stages named fail the curve.
+    [Theory]
+    [InlineData(new[] { 90, 60, 80, 50, 70, 40 }, new int[0])]
+    [InlineData(new[] { 90, 60, 80, 60 }, new[] { 3 })]
+    [InlineData(new[] { 90, 50, 80, 60, 70, 40 }, new[] { 3 })]
+    [InlineData(new[] { 90, 60, 80, 70, 95, 40 }, new[] { 3 })]
+    [InlineData(new[] { 90, 60, 55, 50 }, new[] { 2 })]
+    [InlineData(new[] { 60, 90, 95, 50 }, new[] { 1 })]
+    public void TheHardestStageOfEachBandIsHarderThanTheLastBandsHardest(int[] percents, int[] faulty)
+    {
+        var results = percents.Select((p, i) => new StageCheckResult { Index = i, File = $"{i:00}.json", NoiseRuns = 200, NoiseCleared = p * 2 }).ToList();
+        StageCheck.JudgeCurve(results, results.Count, new StageCheckOptions { BandSize = 2 });
+        Assert.Equal(faulty, results.Where(r => r.Has(StageFaultKind.Curve)).Select(r => r.Index));
+    }
+
+    [Fact]
+    public void ABandWhoseClosersTheRunDoesNotHoldIsNotCompared()
+    {
+        // Stage 1, the first band's last, was not checked: the second band's last has nothing to beat.
+        List<StageCheckResult> results = [new() { Index = 0, File = "a" }, new() { Index = 2, File = "c", NoiseRuns = 10, NoiseCleared = 9 }, new() { Index = 3, File = "d", NoiseRuns = 10, NoiseCleared = 8 }];
+        StageCheck.JudgeCurve(results, 4, new StageCheckOptions { BandSize = 2 });
+        Assert.DoesNotContain(results, r => r.Has(StageFaultKind.Curve));
     }
 }
 
