@@ -120,13 +120,35 @@ public sealed class XServer : IDisposable
 
         // Ready, or gone because the number was taken. A starved machine may take a while either way.
         var ready = process.StandardOutput.ReadLineAsync();
-        if (ready.Wait(TimeSpan.FromSeconds(60)) && ready.Result?.Trim() == number.ToString(CultureInfo.InvariantCulture))
+        if (ready.Wait(TimeSpan.FromSeconds(60)) && ready.Result?.Trim() == number.ToString(CultureInfo.InvariantCulture) && Accepts(number))
         {
             return new XServer(process, $":{number}");
         }
 
         Stop(process);
         return null;
+    }
+
+    // A game opens its window within milliseconds of starting, so the server must take a client
+    // on its socket before a test hands the display out, not only have said it is ready.
+    private static bool Accepts(int number)
+    {
+        var path = $"/tmp/.X11-unix/X{number}";
+        for (var tries = 0; tries < 200; tries++)
+        {
+            try
+            {
+                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                Thread.Sleep(50);
+            }
+        }
+
+        return false;
     }
 
     public void Dispose()
