@@ -149,12 +149,9 @@ public static class HomeScene
             tmp_coin = walletLabel,
             coinGetAnim = coins,
         });
-        home.GameObject.AddComponent(new Platform.Animation.Animation { Clip = intro, PlayAutomatically = true });
-
         // The intro's first pose, before the clip first plays: a press in Home's first frame
         // finds Play as it is drawn, not yet there.
-        home.Transform.Find(TitleName)!.LocalScale = new Vector3(0.6f, 0.6f, 1f);
-        play.Transform.LocalScale = Vector3.Zero;
+        home.GameObject.AddComponent(new Platform.Animation.Animation { Clip = intro, PlayAutomatically = true }).ShowFirstPose();
     }
 
     /// <summary>

@@ -35,6 +35,19 @@ public sealed class Animation : Component
 
     public void Stop() => _player.Stop();
 
+    /// <summary>
+    /// Puts the nodes in the clip's first pose now, without playing it: a screen built to play its
+    /// clip on start looks, in its first frame, the way the clip begins.
+    /// </summary>
+    public void ShowFirstPose()
+    {
+        if (Clip is not null)
+        {
+            _player.Play(Clip, $"Animation on '{Name}'");
+            _player.Stop();
+        }
+    }
+
     protected internal override void Start()
     {
         if (PlayAutomatically && !_player.IsPlaying)

@@ -268,6 +268,22 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void AFirstPoseShownAtBuildNeitherPlaysNorFiresAndTheClipStillStartsOnItsFirstFrame()
+    {
+        var (_, receiver, panel, _, _) = MakePopup();
+        panel.LocalScale = Vector3.One;
+        var anim = receiver.GameObject.AddComponent(new LegacyAnimation { Clip = OpenClip(), PlayAutomatically = true });
+        anim.ShowFirstPose();
+        Assert.Equal(0f, panel.LocalScale.X);
+        Assert.False(anim.IsPlaying);
+        Assert.Empty(receiver.Calls);
+
+        _host.Step(1);
+        Assert.True(anim.IsPlaying);
+        Assert.Equal(["Ping"], receiver.Calls);
+    }
+
+    [Fact]
     public void ClipsRejectBadEventsAndEmptyCurves()
     {
         var clip = new AnimationClip("c", 1f);
