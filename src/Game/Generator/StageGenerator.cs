@@ -536,8 +536,8 @@ public static class StageGenerator
     /// batch of its replays waits for its slowest, and a seed often needs several candidates. On
     /// eight cores of a busy machine, five days in each band took 55 s on two candidates of four
     /// threads, 61 s on one of eight, 57 s on three of three and 69 s on four of two; the slowest
-    /// days (bands 1, 6 and 8 of 2027-01-01, twice) took 13.8 s on two of four, 13.3–17.3 s on
-    /// three of three or four, and 16.6–19.3 s on two or four of eight threads each.
+    /// days (bands 1, 6 and 8 of 2027-01-01, twice) took 13.8 s together on two of four,
+    /// 13.3–17.3 s on three of three or four, and 16.6–19.3 s on two or four of eight threads each.
     /// </summary>
     public static StageGeneratorOptions DailyOptions(int cores, CancellationToken cancel = default)
     {
