@@ -250,7 +250,11 @@ public static class ShotSearch
         return kept;
     }
 
-    /// <summary>Runs replays in batches on a few threads, each thread with its own templates, and reads them in order.</summary>
+    /// <summary>
+    /// Runs replays on a few threads, each thread with its own templates, and reads them in order.
+    /// Threads take the next replay as soon as they are free, up to a window ahead of the one being
+    /// read, so no thread waits for the slowest of a batch.
+    /// </summary>
     private sealed class ReplayRunner(IReadOnlyList<StageData> stages, int index, int threads, Template[]? shared)
     {
         private readonly ConcurrentBag<Template[]> _pool = [];
@@ -261,75 +265,177 @@ public static class ShotSearch
 
         public bool OverBudget => _budget > 0 && Replays >= _budget;
 
+        private int Index => index;
+
         /// <summary>
         /// Replays in order and returns the first that clears; the ones before it that left a
-        /// live state are scored. Each batch runs in parallel but is read in order, so what is
+        /// live state are scored. Replays run ahead in parallel but are read in order, so what is
         /// returned never depends on which thread finished first.
         /// </summary>
         public List<SolutionShot>? FirstClear(List<List<SolutionShot>> plays, List<(float, Vector2, int, List<SolutionShot>)> scored, DistanceField field, Vector2 hole, ShotSearchOptions options)
         {
             _budget = options.MaxReplays;
-            var batch = _threads == 1 ? 1 : _threads * 4;
-            for (var from = 0; from < plays.Count; from += batch)
+            if (OverBudget || options.Cancel.IsCancellationRequested)
             {
-                if (OverBudget || options.Cancel.IsCancellationRequested)
+                return null;
+            }
+
+            // The replays stop at the budget, so a search that runs out of it has played the same
+            // replays on any number of threads.
+            var count = _budget > 0 ? Math.Min(plays.Count, _budget - Replays) : plays.Count;
+            using var ahead = new ReplaysAhead(this, plays, count, options.Cancel);
+            for (var i = 0; i < count; i++)
+            {
+                if (options.Cancel.IsCancellationRequested || ahead.Take(i) is not { } r)
                 {
+                    Replays += i;
                     return null;
                 }
 
-                // The last batch stops at the budget, so a search that runs out of it has played
-                // the same replays on any number of threads.
-                var count = Math.Min(batch, plays.Count - from);
-                if (_budget > 0)
+                var shots = plays[i];
+                if (r.Cleared)
                 {
-                    count = Math.Min(count, _budget - Replays);
-                }
-
-                var outcomes = new ReplayOutcome[count];
-                if (_threads == 1)
-                {
-                    outcomes[0] = Replay(Templates(), index, plays[from]);
-                }
-                else
-                {
-                    Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = _threads }, i =>
+                    if (options.Accept is null || options.Accept(shots))
                     {
-                        var t = _pool.TryTake(out var pooled) ? pooled : Build();
-                        try
-                        {
-                            outcomes[i] = Replay(t, index, plays[from + i]);
-                        }
-                        finally
-                        {
-                            _pool.Add(t);
-                        }
-                    });
-                }
-
-                Replays += count;
-                for (var i = 0; i < count; i++)
-                {
-                    var r = outcomes[i];
-                    var shots = plays[from + i];
-                    if (r.Cleared)
-                    {
-                        if (options.Accept is null || options.Accept(shots))
-                        {
-                            return shots;
-                        }
-
-                        continue;
+                        Replays += i + 1;
+                        return shots;
                     }
 
-                    // A ball still moving when time ran out took no later shots: not a state to build on.
-                    if (!r.Over && r.Left > 0 && r.Ready)
-                    {
-                        scored.Add((field.Distance(r.At, hole) - (options.ShotWorth * r.Left), r.At, r.Left, shots));
-                    }
+                    continue;
+                }
+
+                // A ball still moving when time ran out took no later shots: not a state to build on.
+                if (!r.Over && r.Left > 0 && r.Ready)
+                {
+                    scored.Add((field.Distance(r.At, hole) - (options.ShotWorth * r.Left), r.At, r.Left, shots));
                 }
             }
 
+            Replays += count;
             return null;
+        }
+
+        /// <summary>
+        /// The replays of one call, played by worker threads in the order given, at most a window
+        /// ahead of the one read last; disposing stops the workers and waits for them.
+        /// </summary>
+        private sealed class ReplaysAhead : IDisposable
+        {
+            private readonly ReplayRunner _runner;
+            private readonly List<List<SolutionShot>> _plays;
+            private readonly ReplayOutcome[] _outcomes;
+            private readonly bool[] _done;
+            private readonly int _window;
+            private readonly CancellationToken _cancel;
+            private readonly Thread[] _workers;
+            private readonly object _gate = new();
+            private int _next;
+            private int _read;
+            private int _count;
+            private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _thrown;
+
+            public ReplaysAhead(ReplayRunner runner, List<List<SolutionShot>> plays, int count, CancellationToken cancel)
+            {
+                _runner = runner;
+                _plays = plays;
+                _count = count;
+                _outcomes = new ReplayOutcome[count];
+                _done = new bool[count];
+                _cancel = cancel;
+
+                // One thread plays on the caller's thread, in order, with nothing ahead.
+                var threads = runner._threads;
+                _window = threads == 1 ? 0 : threads * 4;
+                _workers = threads == 1 ? [] : [.. Enumerable.Range(0, Math.Min(threads, count)).Select(_ => new Thread(Work) { IsBackground = true, Name = "replay" })];
+                foreach (var w in _workers)
+                {
+                    w.Start();
+                }
+            }
+
+            /// <summary>The outcome of replay <paramref name="i"/>, or null once cancelled.</summary>
+            public ReplayOutcome? Take(int i)
+            {
+                if (_workers.Length == 0)
+                {
+                    return Replay(_runner.Templates(), _runner.Index, _plays[i]);
+                }
+
+                lock (_gate)
+                {
+                    _read = i;
+                    Monitor.PulseAll(_gate);
+                    while (!_done[i] && _thrown is null && !_cancel.IsCancellationRequested)
+                    {
+                        // Woken by a finished replay; a cancel wakes nobody, so look again now and then.
+                        Monitor.Wait(_gate, 50);
+                    }
+
+                    _thrown?.Throw();
+                    return _done[i] ? _outcomes[i] : null;
+                }
+            }
+
+            public void Dispose()
+            {
+                lock (_gate)
+                {
+                    _count = 0;
+                    Monitor.PulseAll(_gate);
+                }
+
+                foreach (var w in _workers)
+                {
+                    w.Join();
+                }
+            }
+
+            private void Work()
+            {
+                var t = _runner._pool.TryTake(out var pooled) ? pooled : _runner.Build();
+                try
+                {
+                    while (true)
+                    {
+                        int i;
+                        lock (_gate)
+                        {
+                            while (_next < _count && _next > _read + _window && !_cancel.IsCancellationRequested)
+                            {
+                                Monitor.Wait(_gate, 50);
+                            }
+
+                            if (_next >= _count || _cancel.IsCancellationRequested)
+                            {
+                                return;
+                            }
+
+                            i = _next++;
+                        }
+
+                        var outcome = Replay(t, _runner.Index, _plays[i]);
+                        lock (_gate)
+                        {
+                            _outcomes[i] = outcome;
+                            _done[i] = true;
+                            Monitor.PulseAll(_gate);
+                        }
+                    }
+                }
+                catch (Exception e)
+                {
+                    lock (_gate)
+                    {
+                        _thrown ??= System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                        _count = 0;
+                        Monitor.PulseAll(_gate);
+                    }
+                }
+                finally
+                {
+                    _runner._pool.Add(t);
+                }
+            }
         }
 
         private Template[]? _single;
