@@ -37,6 +37,39 @@ public sealed class FragileSolutionTests
         Assert.Equal(Text(three), Text(Second(1)!));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASearchCountsTheSameReplaysOnAnyThreadsWhetherItFindsOrIsCancelledAtAClear(bool cancelAtFirstClear)
+    {
+        var stage = Shipped("stage01.json").Data!;
+        (string? Found, int Replays) Search(int threads)
+        {
+            using var stop = new CancellationTokenSource();
+            var found = ShotSearch.Solve([stage], 0, new ShotSearchOptions
+            {
+                Threads = threads,
+                Cancel = stop.Token,
+                Accept = _ =>
+                {
+                    // As the generator does after its last fragile solution: the replays ahead are let go.
+                    if (cancelAtFirstClear)
+                    {
+                        stop.Cancel();
+                    }
+
+                    return !cancelAtFirstClear;
+                },
+            }, out var replays);
+            return (found is null ? null : Text(found), replays);
+        }
+
+        var one = Search(1);
+        Assert.Equal(cancelAtFirstClear, one.Found is null);
+        Assert.True(one.Replays > 0);
+        Assert.Equal(one, Search(8));
+    }
+
     [Fact]
     public void TheUnevenFrameLookAgreesWithTheCheckOnAShotTimedMidWindowAndOneAtItsEdge()
     {

@@ -63,7 +63,7 @@ public sealed class StageGeneratorTests
         var one = ShotSearch.Solve([stage], 0, new ShotSearchOptions { MaxReplays = 30, Threads = 1 }, out var oneReplays);
         var three = ShotSearch.Solve([stage], 0, new ShotSearchOptions { MaxReplays = 30, Threads = 3 }, out var threeReplays);
 
-        // Three threads play a dozen at a time; the budget still ends where it says.
+        // Three threads play ahead of the replay being read; the budget still ends where it says.
         Assert.Equal((30, 30), (oneReplays, threeReplays));
         Assert.Equal(one is null, three is null);
         if (one is not null)
