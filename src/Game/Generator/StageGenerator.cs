@@ -23,7 +23,7 @@ public sealed class StageGeneratorOptions
     /// <summary>
     /// Candidates tried side by side, each on <see cref="Threads"/> threads. The first in order
     /// that is kept wins, so the stage made does not depend on it either; zero means one. A
-    /// candidate's replays come in batches that wait for their slowest, so a second candidate
+    /// candidate's checks still pass by pass wait for their slowest replay, so a second candidate
     /// keeps the cores busy meanwhile (see <see cref="StageGenerator.DailyOptions"/>).
     /// </summary>
     public int Workers { get; init; }
@@ -533,7 +533,7 @@ public static class StageGenerator
     /// <summary>
     /// How the daily stage is made on <paramref name="cores"/> cores: <see cref="DailyWorkers"/>
     /// candidates side by side sharing the cores. A candidate alone leaves cores idle while each
-    /// batch of its replays waits for its slowest, and a seed often needs several candidates. On
+    /// pass of its checks waits for its slowest replay, and a seed often needs several candidates. On
     /// eight cores of a busy machine, five days in each band took 55 s on two candidates of four
     /// threads, 61 s on one of eight, 57 s on three of three and 69 s on four of two; the slowest
     /// days (bands 1, 6 and 8 of 2027-01-01, twice) took 13.8 s together on two of four,
