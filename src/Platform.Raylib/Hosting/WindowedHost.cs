@@ -123,6 +123,7 @@ public sealed class WindowedHost : IDisposable
     private readonly List<InputEvent> _inputs = [];
     private readonly ShownFrame _shown = new();
     private RaylibRenderBackend? _backend;
+    private FontAtlasJob? _font;
     private IAudioBackend? _audio;
     private Task<IAudioBackend>? _audioOpening;
     private string? _pendingScreenshot;
@@ -185,6 +186,7 @@ public sealed class WindowedHost : IDisposable
         host.TakeAudio();
         setup(host.Engine);
         host.PlaceAndShow();
+        host.MakeBackend();
         return host.Loop();
     }
 
@@ -202,6 +204,7 @@ public sealed class WindowedHost : IDisposable
         host.Open();
         beforeShow(host.Engine);
         host.PlaceAndShow();
+        host.MakeBackend();
         afterShow(host.Engine);
         return host.Loop();
     }
@@ -234,9 +237,18 @@ public sealed class WindowedHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        // The font is drawn into its atlas on a worker while the window opens.
-        using var font = FontAtlasJob.Start();
-        OpenWindowForRenderer();
+        // The font is drawn into its atlas on a worker while the window opens, and uploaded
+        // once the window shows.
+        _font = FontAtlasJob.Start();
+        using (var preload = SoftwareGlPreload.Start())
+        {
+            OpenWindowForRenderer();
+            preload?.Dispose();
+            if (preload?.Outcome is { } outcome)
+            {
+                Log.Write($"Render: {outcome}");
+            }
+        }
 
         // The sound device opens (slowly, or fails slowly with no sound card) on a worker from
         // here: started with the window, its libraries queued behind the GL driver's in the loader.
@@ -245,7 +257,6 @@ public sealed class WindowedHost : IDisposable
         Log.Write($"Render: {Renderer ?? "unknown renderer"}, antialiasing {(MsaaOn ? "4x MSAA" : "off")}");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        _backend = new RaylibRenderBackend(font);
         SyncScreenSize();
     }
 
@@ -254,6 +265,7 @@ public sealed class WindowedHost : IDisposable
     {
         Open();
         PlaceAndShow();
+        MakeBackend();
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
         {
@@ -295,6 +307,8 @@ public sealed class WindowedHost : IDisposable
         (_input as IDisposable)?.Dispose();
         _backend?.Dispose();
         _backend = null;
+        _font?.Dispose();
+        _font = null;
         TakeAudio();
         if (_audio is not null)
         {
@@ -370,6 +384,21 @@ public sealed class WindowedHost : IDisposable
 
         SyncScreenSize();
         TakeAudio();
+    }
+
+    /// <summary>
+    /// Uploads the font and makes the renderer. It waits for the window to show: the upload and
+    /// its mipmaps are some milliseconds the player would otherwise wait on a window not yet there.
+    /// </summary>
+    private void MakeBackend()
+    {
+        if (!_open || _backend is not null || _font is not { } font)
+        {
+            return;
+        }
+
+        _font = null;
+        _backend = new RaylibRenderBackend(font);
     }
 
     /// <summary>The sound device once it has opened; the first scene's sounds are made after this.</summary>

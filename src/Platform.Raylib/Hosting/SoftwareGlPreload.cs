@@ -1,0 +1,130 @@
+using System.Runtime.InteropServices;
+
+namespace PocketPutt.Platform.Hosting;
+
+/// <summary>
+/// Loads Mesa's software GL driver (and LLVM under it, some 40 ms of relocation) on a worker
+/// while the window library is busy parsing the X input method's compose table, which needs no
+/// library loading: the two would otherwise run one after the other on the main thread. The
+/// dynamic loader holds one lock while it loads, so the worker waits for the window library's
+/// own loading to be over (the compose file is opened once it is) before it starts; had it
+/// started sooner, the window library would only wait for it. Done only where the driver is
+/// certain to be the software one (software GL asked for, or no GPU render node), so no machine
+/// maps a driver it does not use. Linux only.
+/// </summary>
+internal sealed class SoftwareGlPreload : IDisposable
+{
+    // Where Mesa looks for its drivers when LIBGL_DRIVERS_PATH does not say.
+    private static readonly string[] DriverFolders =
+    [
+        "/usr/lib/x86_64-linux-gnu/dri",
+        "/usr/lib/aarch64-linux-gnu/dri",
+        "/usr/lib64/dri",
+        "/usr/lib/dri",
+    ];
+
+    private readonly string _driver;
+    private readonly Thread _worker;
+    private volatile bool _stop;
+
+    private SoftwareGlPreload(string driver)
+    {
+        _driver = driver;
+        _worker = new Thread(Run) { IsBackground = true, Name = "GL driver preload" };
+        _worker.Start();
+    }
+
+    /// <summary>What the worker did, for the start-up log; null while it runs.</summary>
+    public string? Outcome { get; private set; }
+
+    /// <summary>Starts watching for the moment to load the driver; null where it is not worth it.</summary>
+    public static SoftwareGlPreload? Start()
+    {
+        if (!OperatingSystem.IsLinux() || !SoftwareCertain() || FindDriver() is not { } driver)
+        {
+            return null;
+        }
+
+        return new SoftwareGlPreload(driver);
+    }
+
+    /// <summary>The window is open: whatever the worker has not begun is no longer worth it.</summary>
+    public void Dispose()
+    {
+        _stop = true;
+        _worker.Join();
+    }
+
+    private static bool SoftwareCertain()
+    {
+        var forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (!string.IsNullOrEmpty(forced) && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+
+        // Without a render node there is no GPU driver to pick: Mesa falls back to software.
+        return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0;
+    }
+
+    private static string? FindDriver()
+    {
+        var folders = Environment.GetEnvironmentVariable("LIBGL_DRIVERS_PATH") is { Length: > 0 } given
+            ? given.Split(':', StringSplitOptions.RemoveEmptyEntries)
+            : DriverFolders;
+        foreach (var folder in folders)
+        {
+            var path = Path.Combine(folder, "swrast_dri.so");
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    private void Run()
+    {
+        while (!_stop)
+        {
+            if (ComposeTableOpen())
+            {
+                // The GLX vendor library first, as the window library loads it, then the driver.
+                var started = DateTime.UtcNow;
+                var loaded = NativeLibrary.TryLoad("libGLX_mesa.so.0", out _) & NativeLibrary.TryLoad(_driver, out _);
+                Outcome = loaded
+                    ? $"software GL driver loaded ahead in {(DateTime.UtcNow - started).TotalMilliseconds:0} ms"
+                    : "software GL driver could not be loaded ahead";
+                return;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        Outcome = "the window opened before the software GL driver could be loaded ahead";
+    }
+
+    private static bool ComposeTableOpen()
+    {
+        try
+        {
+            foreach (var fd in Directory.EnumerateFileSystemEntries("/proc/self/fd"))
+            {
+                if (new FileInfo(fd).LinkTarget is { } target && target.EndsWith("/Compose", StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+        }
+        catch (IOException)
+        {
+            // An fd closed while it was being read: look again next time.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
+        return false;
+    }
+}
