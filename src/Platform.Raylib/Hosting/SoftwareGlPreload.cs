@@ -40,7 +40,7 @@ internal sealed class SoftwareGlPreload : IDisposable
     /// <summary>Starts watching for the moment to load the driver; null where it is not worth it.</summary>
     public static SoftwareGlPreload? Start()
     {
-        if (!OperatingSystem.IsLinux() || !SoftwareCertain() || FindDriver() is not { } driver)
+        if (!SoftwareCertain() || FindDriver() is not { } driver)
         {
             return null;
         }
@@ -55,8 +55,14 @@ internal sealed class SoftwareGlPreload : IDisposable
         _worker.Join();
     }
 
-    private static bool SoftwareCertain()
+    /// <summary>Whether Mesa's software driver is the one that will draw: asked for, or no GPU to draw with.</summary>
+    public static bool SoftwareCertain()
     {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
         var forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
         if (!string.IsNullOrEmpty(forced) && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase))
         {

@@ -183,10 +183,10 @@ public sealed class WindowedHost : IDisposable
         ArgumentNullException.ThrowIfNull(setup);
         using var host = new WindowedHost(options ?? WindowedHostOptions.FromEnvironment());
         host.Open();
-        host.TakeAudio();
-        setup(host.Engine);
         host.PlaceAndShow();
         host.MakeBackend();
+        host.TakeAudio();
+        setup(host.Engine);
         return host.Loop();
     }
 
@@ -205,6 +205,7 @@ public sealed class WindowedHost : IDisposable
         beforeShow(host.Engine);
         host.PlaceAndShow();
         host.MakeBackend();
+        host.TakeAudio();
         afterShow(host.Engine);
         return host.Loop();
     }
@@ -250,10 +251,6 @@ public sealed class WindowedHost : IDisposable
             }
         }
 
-        // The sound device opens (slowly, or fails slowly with no sound card) on a worker from
-        // here: started with the window, its libraries queued behind the GL driver's in the loader.
-        _audioOpening = Task.Run(AudioBackends.Create);
-
         Log.Write($"Render: {Renderer ?? "unknown renderer"}, antialiasing {(MsaaOn ? "4x MSAA" : "off")}");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -266,6 +263,7 @@ public sealed class WindowedHost : IDisposable
         Open();
         PlaceAndShow();
         MakeBackend();
+        TakeAudio();
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
         {
@@ -354,15 +352,17 @@ public sealed class WindowedHost : IDisposable
         }
 
         _placed = true;
-        var monitor = Raylib.GetCurrentMonitor();
-        var at = Raylib.GetMonitorPosition(monitor);
-        var workArea = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        // Each monitor question is a few round trips to the X server: every screen is asked once.
         var screens = new List<ScreenRect>();
-        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        var count = Raylib.GetMonitorCount();
+        for (var i = 0; i < count; i++)
         {
             var p = Raylib.GetMonitorPosition(i);
             screens.Add(new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
+
+        var monitor = count > 1 ? Raylib.GetCurrentMonitor() : 0;
+        var workArea = monitor < screens.Count ? screens[monitor] : default;
 
         var dpi = Raylib.GetWindowScaleDPI().X;
         var place = _options.FixedSize || workArea.Width <= 0 || workArea.Height <= 0
@@ -374,6 +374,11 @@ public sealed class WindowedHost : IDisposable
         Raylib.SetWindowPosition(place.X, place.Y);
         GameIcon.ApplyToWindow();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+        // The sound device opens (slowly, or fails slowly with no sound card) on a worker from
+        // here. Not sooner: its two dozen libraries hold the loader's lock while they load, and
+        // the window's own first calls into raylib (each looked up on first use) would wait on it.
+        _audioOpening = Task.Run(AudioBackends.Create);
         Log.Write($"Window: {place.Width}x{place.Height} at ({place.X}, {place.Y}) on a {workArea.Width}x{workArea.Height} screen, DPI scale {dpi:0.##}");
 
         _memory = _options.FixedSize ? null : new WindowMemory(Engine.Store, place);
@@ -383,7 +388,6 @@ public sealed class WindowedHost : IDisposable
         }
 
         SyncScreenSize();
-        TakeAudio();
     }
 
     /// <summary>
@@ -433,7 +437,11 @@ public sealed class WindowedHost : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        using (WindowOpeningEnvironment.Apply(softwareGl: SoftwareGlPreload.SoftwareCertain()))
+        {
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window did not open (no display?).");
