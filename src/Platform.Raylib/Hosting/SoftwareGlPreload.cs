@@ -3,14 +3,14 @@ using System.Runtime.InteropServices;
 namespace PocketPutt.Platform.Hosting;
 
 /// <summary>
-/// Loads Mesa's software GL driver (and LLVM under it, some 40 ms of relocation) on a worker
-/// while the window library is busy parsing the X input method's compose table, which needs no
-/// library loading: the two would otherwise run one after the other on the main thread. The
-/// dynamic loader holds one lock while it loads, so the worker waits for the window library's
-/// own loading to be over (the compose file is opened once it is) before it starts; had it
-/// started sooner, the window library would only wait for it. Done only where the driver is
-/// certain to be the software one (software GL asked for, or no GPU render node), so no machine
-/// maps a driver it does not use. Linux only.
+/// Loads Mesa's software GL driver (and LLVM under it, some 30 ms of relocation) on a worker
+/// while the window library sets up the keyboard and the X input method, which need no library
+/// loading: the two would otherwise run one after the other on the main thread. The dynamic
+/// loader holds one lock while it loads, so the worker waits for the window library's own
+/// loading to be over before it starts (the input method's compose table is open, or
+/// libX11-xcb, among the last X libraries it loads, is mapped); had it started sooner, the
+/// window library would only wait for it. Done only where the driver is certain to be the software one (software GL
+/// asked for, or no GPU render node), so no machine maps a driver it does not use. Linux only.
 /// </summary>
 internal sealed class SoftwareGlPreload : IDisposable
 {
@@ -94,8 +94,13 @@ internal sealed class SoftwareGlPreload : IDisposable
     {
         while (!_stop)
         {
-            if (ComposeTableOpen())
+            if (ComposeTableOpen() || WindowLibraryLoaded())
             {
+                // Two more of its loads follow libX11-xcb within a few round trips to the X
+                // server (libXrender and libXext, both mapped already, so they only take the lock):
+                // let them pass, or the window library waits out the whole driver on them.
+                Thread.Sleep(2);
+
                 // The GLX vendor library first, as the window library loads it, then the driver.
                 var started = DateTime.UtcNow;
                 var loaded = NativeLibrary.TryLoad("libGLX_mesa.so.0", out _) & NativeLibrary.TryLoad(_driver, out _);
@@ -109,6 +114,35 @@ internal sealed class SoftwareGlPreload : IDisposable
         }
 
         Outcome = "the window opened before the software GL driver could be loaded ahead";
+    }
+
+    private static bool WindowLibraryLoaded()
+    {
+        try
+        {
+            // Read in place, a page at a time: the listing runs to a few dozen kilobytes.
+            using var maps = new FileStream("/proc/self/maps", FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+            Span<byte> buffer = stackalloc byte[4096];
+            var kept = 0;
+            int read;
+            while ((read = maps.Read(buffer[kept..])) > 0)
+            {
+                var filled = kept + read;
+                if (buffer[..filled].IndexOf("/libX11-xcb.so"u8) >= 0)
+                {
+                    return true;
+                }
+
+                // A name may straddle two reads: keep the tail.
+                kept = Math.Min(filled, 32);
+                buffer[(filled - kept)..filled].CopyTo(buffer);
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return false;
     }
 
     private static bool ComposeTableOpen()
