@@ -124,6 +124,7 @@ public sealed class WindowedHost : IDisposable
     private readonly ShownFrame _shown = new();
     private RaylibRenderBackend? _backend;
     private FontAtlasJob? _font;
+    private SmallRenderBatch? _batch;
     private IAudioBackend? _audio;
     private Task<IAudioBackend>? _audioOpening;
     private string? _pendingScreenshot;
@@ -307,6 +308,8 @@ public sealed class WindowedHost : IDisposable
         _backend = null;
         _font?.Dispose();
         _font = null;
+        _batch?.Dispose();
+        _batch = null;
         TakeAudio();
         if (_audio is not null)
         {
@@ -403,6 +406,7 @@ public sealed class WindowedHost : IDisposable
 
         _font = null;
         _backend = new RaylibRenderBackend(font);
+        _batch = SmallRenderBatch.Install();
     }
 
     /// <summary>The sound device once it has opened; the first scene's sounds are made after this.</summary>
