@@ -26,6 +26,8 @@ internal sealed class SoftwareGlPreload : IDisposable
     private readonly string _driver;
     private readonly Thread _worker;
     private volatile bool _stop;
+    private nint _vendor;
+    private nint _loaded;
 
     private SoftwareGlPreload(string driver)
     {
@@ -48,11 +50,27 @@ internal sealed class SoftwareGlPreload : IDisposable
         return new SoftwareGlPreload(driver);
     }
 
-    /// <summary>The window is open: whatever the worker has not begun is no longer worth it.</summary>
+    /// <summary>
+    /// The window is open: whatever the worker has not begun is no longer worth it, and what it
+    /// loaded is the window library's now. The worker's own hold on it goes, so the driver
+    /// unloads with the window library as it did before; kept loaded past the window's close, it
+    /// would face a second window (the error screen's) with the first one's state.
+    /// </summary>
     public void Dispose()
     {
         _stop = true;
         _worker.Join();
+        if (_loaded != 0)
+        {
+            NativeLibrary.Free(_loaded);
+            _loaded = 0;
+        }
+
+        if (_vendor != 0)
+        {
+            NativeLibrary.Free(_vendor);
+            _vendor = 0;
+        }
     }
 
     /// <summary>Whether Mesa's software driver is the one that will draw: asked for, or no GPU to draw with.</summary>
@@ -103,7 +121,7 @@ internal sealed class SoftwareGlPreload : IDisposable
 
                 // The GLX vendor library first, as the window library loads it, then the driver.
                 var started = DateTime.UtcNow;
-                var loaded = NativeLibrary.TryLoad("libGLX_mesa.so.0", out _) & NativeLibrary.TryLoad(_driver, out _);
+                var loaded = NativeLibrary.TryLoad("libGLX_mesa.so.0", out _vendor) & NativeLibrary.TryLoad(_driver, out _loaded);
                 Outcome = loaded
                     ? $"software GL driver loaded ahead in {(DateTime.UtcNow - started).TotalMilliseconds:0} ms"
                     : "software GL driver could not be loaded ahead";
