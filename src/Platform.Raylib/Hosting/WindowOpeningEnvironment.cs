@@ -80,6 +80,12 @@ internal static partial class WindowOpeningEnvironment
         return locale is not (null or "C" or "POSIX");
     }
 
+    /// <summary>A variable as the C library's environment has it now (what the libraries read).</summary>
+    internal static string? Get(string name) => Marshal.PtrToStringUTF8(GetEnv(name));
+
+    [LibraryImport("libc", EntryPoint = "getenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint GetEnv(string name);
+
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
 
