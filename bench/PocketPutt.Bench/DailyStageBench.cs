@@ -1,11 +1,12 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using PocketPutt.Game.Generator;
+using PocketPutt.Game.Home;
 
 namespace PocketPutt.Bench;
 
 /// <summary>
-/// A daily stage made from nothing on the threads the game's child process makes it on. Each
+/// A daily stage made from nothing as the game's child process makes it (its workers and threads). Each
 /// invocation makes the next day of a run of dates in the band, so the median and the worst are
 /// over days, not one day measured again. The goal: under 5 s on an 8-core machine.
 /// </summary>
@@ -28,7 +29,7 @@ public class DailyStageBench
     public int MakeOneDay()
     {
         var seed = 20270101 + _day++;
-        var (made, _) = StageGenerator.Generate(seed, Band, new StageGeneratorOptions { Threads = StageGenerator.DailyThreads });
+        var (made, _) = StageGenerator.Generate(seed, Band, StageGenerator.DailyOptions(DailyStages.MakerCores));
         return made?.CandidatesTried ?? -1;
     }
 }

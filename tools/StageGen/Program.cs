@@ -28,12 +28,12 @@ internal sealed class GenerateSettings : CommandSettings
     public string? Out { get; init; }
 
     [CommandOption("--threads <N>")]
-    [Description("Threads for each stage's solving and checking (the stage made does not depend on it).")]
-    public int Threads { get; init; } = Environment.ProcessorCount;
+    [Description("Threads for each candidate's solving and checking, by default the daily stage's share of the cores (the stage made does not depend on it).")]
+    public int Threads { get; init; } = StageGenerator.DailyOptions(Environment.ProcessorCount).Threads;
 
     [CommandOption("--workers <N>")]
-    [Description("Candidates of one stage tried side by side, sharing its threads (0 means one; the stage made does not depend on it).")]
-    public int Workers { get; init; }
+    [Description("Candidates of one stage tried side by side, each on --threads threads, by default as many as the daily stage (0 means one; the stage made does not depend on it).")]
+    public int Workers { get; init; } = StageGenerator.DailyOptions(Environment.ProcessorCount).Workers;
 
     [CommandOption("--pull")]
     [Description("Measure each kept stage's pull windows too (they have no bar; the daily stage goes without), counted in its time.")]

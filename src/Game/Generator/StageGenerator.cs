@@ -21,10 +21,10 @@ public sealed class StageGeneratorOptions
     public int Threads { get; init; } = Environment.ProcessorCount;
 
     /// <summary>
-    /// Candidates tried side by side, sharing the threads. The first in order that is kept wins,
-    /// so the stage made does not depend on it either; zero means one. Every physics step of a
-    /// process takes one lock, so candidates side by side mostly wait on each other and slow the
-    /// one that will be kept: on 15 threads four at once took twice as long as one.
+    /// Candidates tried side by side, each on <see cref="Threads"/> threads. The first in order
+    /// that is kept wins, so the stage made does not depend on it either; zero means one. A
+    /// candidate's replays come in batches that wait for their slowest, so a second candidate
+    /// keeps the cores busy meanwhile (see <see cref="StageGenerator.DailyOptions"/>).
     /// </summary>
     public int Workers { get; init; }
 
@@ -520,19 +520,30 @@ public static class StageGenerator
         return ShotSearch.ReplayAll([stage], 0, plays, threads, templates).All(o => o.Cleared);
     }
 
-    /// <summary>The daily stages' maker: the stage of a seed and band, or why there is none.</summary>
-    public static ((StageData Stage, StageSolution Solution)? Made, string? Trouble) MakeForDaily(long seed, int band, int threads, CancellationToken cancel)
+    /// <summary>The daily stages' maker: the stage of a seed and band on <paramref name="cores"/> cores, or why there is none.</summary>
+    public static ((StageData Stage, StageSolution Solution)? Made, string? Trouble) MakeForDaily(long seed, int band, int cores, CancellationToken cancel)
     {
-        var (made, failure) = Generate(seed, band, new StageGeneratorOptions { Threads = threads, Cancel = cancel });
+        var (made, failure) = Generate(seed, band, DailyOptions(cores, cancel));
         return made is null ? (null, failure!.Cancelled ? "out of time" : $"no stage kept of {failure.CandidatesTried} candidates") : ((made.Stage, made.Solution), null);
     }
 
+    /// <summary>Candidates the daily stage tries side by side.</summary>
+    public const int DailyWorkers = 2;
+
     /// <summary>
-    /// Threads the daily child makes its stage on: every core up to eight. Every physics step
-    /// takes one lock, so more threads mostly wait on it; on the 15-core machine band 6's five
-    /// bench days took 26–30 s on four or eight threads and 45 s on fifteen.
+    /// How the daily stage is made on <paramref name="cores"/> cores: <see cref="DailyWorkers"/>
+    /// candidates side by side sharing the cores. A candidate alone leaves cores idle while each
+    /// batch of its replays waits for its slowest, and a seed often needs several candidates. On
+    /// eight cores of a busy machine, five days in each band took 55 s on two candidates of four
+    /// threads, 61 s on one of eight, 57 s on three of three and 69 s on four of two; the slowest
+    /// days (bands 1, 6 and 8 of 2027-01-01, twice) took 13.8 s together on two of four,
+    /// 13.3–17.3 s on three of three or four, and 16.6–19.3 s on two or four of eight threads each.
     /// </summary>
-    public static int DailyThreads => Math.Clamp(Environment.ProcessorCount, 1, 8);
+    public static StageGeneratorOptions DailyOptions(int cores, CancellationToken cancel = default)
+    {
+        var workers = Math.Clamp(cores, 1, DailyWorkers);
+        return new() { Workers = workers, Threads = Math.Max(1, cores / workers), Cancel = cancel };
+    }
 
     /// <summary>
     /// A child copy of the game making one day's stage: the date in <paramref name="args"/>[0]
@@ -549,7 +560,7 @@ public static class StageGenerator
         }
 
         Platform.Core.Log.EchoToConsole = false;
-        var (made, _) = Generate(Home.DailyStages.SeedOf(date), Home.DailyStages.BandOf(date), new StageGeneratorOptions { Threads = DailyThreads });
+        var (made, _) = Generate(Home.DailyStages.SeedOf(date), Home.DailyStages.BandOf(date), DailyOptions(Home.DailyStages.MakerCores));
         if (made is null)
         {
             return 2;

@@ -119,6 +119,9 @@ public sealed class DailyStages : IDisposable
     /// <summary>Today first, then each day before it.</summary>
     public IReadOnlyList<DailyDay> Week { get; }
 
+    /// <summary>Cores a day's stage is made on, in a child copy of the game or in this process alike.</summary>
+    public static int MakerCores => Environment.ProcessorCount;
+
     /// <summary>Seconds the generator may take over one day before the day counts as failed.</summary>
     public static readonly TimeSpan DefaultBudget = TimeSpan.FromSeconds(60);
 
@@ -136,7 +139,7 @@ public sealed class DailyStages : IDisposable
 
         var store = Engine.CurrentOrNull?.Store;
         var folder = store is null ? null : Path.GetDirectoryName(store.DatabasePath);
-        var daily = new DailyStages(DateOnly.FromDateTime(DateTime.Now), folder, DefaultBudget, Environment.ProcessorCount, maker: maker) { InChildProcess = folder is not null, GeneratorVersion = generatorVersion };
+        var daily = new DailyStages(DateOnly.FromDateTime(DateTime.Now), folder, DefaultBudget, MakerCores, maker: maker) { InChildProcess = folder is not null, GeneratorVersion = generatorVersion };
         daily.Start();
         Instance = daily;
         return daily;

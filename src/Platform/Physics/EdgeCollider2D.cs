@@ -52,6 +52,6 @@ public sealed class EdgeCollider2D : Collider2D
             vertices.Add(ToBody(p, toBody));
         }
 
-        shapes.Add(new ChainShape(vertices, _loop && _points.Length >= 3));
+        ChainEdgeShape.AddChain(shapes, vertices, _loop && _points.Length >= 3);
     }
 }

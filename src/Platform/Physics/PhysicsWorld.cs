@@ -22,12 +22,6 @@ public sealed class PhysicsWorld : IPhysicsSystem
 {
     private readonly List<Rigidbody2D> _bodies = [];
     private readonly List<Collider2D> _standalone = [];
-    // Aether evaluates chain contacts and chain ray casts through static scratch shapes
-    // (Contact._edge, ChainShape._edgeShape), so two worlds stepping on two threads corrupt each
-    // other's contacts. Every world steps and ray casts under this one gate; a step is tens of
-    // microseconds, so engines side by side barely wait.
-    internal static readonly object AetherGate = new();
-
     private readonly List<Collider2D> _rebuild = [];
     private readonly List<ContactEvent> _events = new(64);
     private readonly Dictionary<long, int> _pairs = new(64);
@@ -109,10 +103,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         }
 
         ApplyRebuilds();
-        lock (AetherGate)
-        {
-            Aether.Step(dt);
-        }
+        Aether.Step(dt);
 
         StepCount++;
         ReleaseCarriedExits();
@@ -182,10 +173,7 @@ public sealed class PhysicsWorld : IPhysicsSystem
         _rayHit = default;
         _queryTriggers = includeTriggers;
         _rayDistance = distance;
-        lock (AetherGate)
-        {
-            Aether.RayCast(_rayQuery, origin.ToAether(), end.ToAether());
-        }
+        Aether.RayCast(_rayQuery, origin.ToAether(), end.ToAether());
         hit = _rayHit;
         return hit.Collider is not null;
     }
@@ -555,14 +543,6 @@ public sealed class PhysicsWorld : IPhysicsSystem
                     }
 
                     return left || right ? 0f : best;
-                }
-
-            case ChainShape chain:
-                {
-                    // Child i runs from vertex i to the next; a loop ends on a copy of its first vertex.
-                    var chainVertices = chain.Vertices;
-                    var end = child + 1 < chainVertices.Count ? chainVertices[child + 1] : chainVertices[0];
-                    return SegmentsDistance(a, b, ATransform.Multiply(chainVertices[child], ref xf).ToNumerics(), ATransform.Multiply(end, ref xf).ToNumerics());
                 }
 
             case EdgeShape edge:

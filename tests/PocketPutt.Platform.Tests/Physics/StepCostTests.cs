@@ -42,11 +42,7 @@ public sealed class StepCostTests : IDisposable
             var before = GC.GetAllocatedBytesForCurrentThread();
             if (bare)
             {
-                // Under the same gate as our own steps: Aether's chain contacts share static scratch.
-                lock (PhysicsWorld.AetherGate)
-                {
-                    world.Aether.Step(0.02f);
-                }
+                world.Aether.Step(0.02f);
             }
             else
             {
