@@ -8,6 +8,12 @@ namespace PocketPutt.Platform.Hosting;
 /// </summary>
 public static partial class DisplayProbe
 {
+    /// <summary>Set once a connection of the game's own (the mouse's raw button reader) has reached the display.</summary>
+    internal static bool Reached { get; set; }
+
+    /// <summary>Switches Xlib's thread support on; call before opening any connection.</summary>
+    internal static void InitThreads() => _ = XInitThreads();
+
     public static bool CanOpenWindow(out string why)
     {
         why = string.Empty;
@@ -21,6 +27,12 @@ public static partial class DisplayProbe
         {
             why = "there is no display (DISPLAY is not set)";
             return false;
+        }
+
+        // The mouse's own connection reached this display already: a second one proves nothing more.
+        if (Reached)
+        {
+            return true;
         }
 
         try

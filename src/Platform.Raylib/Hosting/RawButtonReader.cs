@@ -39,11 +39,14 @@ internal sealed unsafe partial class RawButtonReader : IDisposable
 
         try
         {
+            DisplayProbe.InitThreads();
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
             {
                 return null;
             }
+
+            DisplayProbe.Reached = true;
 
             if (XQueryExtension(display, "XInputExtension", out var opcode, out _, out _) == 0)
             {

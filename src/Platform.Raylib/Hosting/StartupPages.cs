@@ -11,7 +11,7 @@ namespace PocketPutt.Platform.Hosting;
 /// kernel keeps every page it faulted in (with its neighbours) mapped for good, though a screen
 /// at rest runs a small part of it. Those pages are clean copies of the files: unmapping them
 /// frees nothing the game needs, and a page used again maps back from the page cache at the cost
-/// of a minor fault. Only mappings of files in the game's folder that are not writable and hold
+/// of a minor fault (or is read from the file again, where its cached copy was dropped). Only mappings of files in the game's folder that are not writable and hold
 /// no private changes are touched (relocated data, once written, is a private copy and stays).
 /// Linux only; elsewhere it does nothing.
 /// </summary>
@@ -31,6 +31,7 @@ public static partial class StartupPages
         }
 
         var released = 0L;
+        var files = new HashSet<string>(StringComparer.Ordinal);
         foreach (var mapping in CleanMappingsUnder("/proc/self/smaps", folder))
         {
             // Without read-around, a page used again maps back alone, not with its fifteen
@@ -41,7 +42,17 @@ public static partial class StartupPages
             if (Advise((nint)mapping.Start, length, DontNeed) == 0)
             {
                 released += mapping.ResidentBytes;
+                files.Add(mapping.Path);
             }
+        }
+
+        // The kernel keeps a file's pages in the page cache in large blocks (read ahead as the
+        // game started) and maps a whole block on a fault, read-around or not: one page used
+        // again would bring back its block. Dropping the cached pages nothing maps any longer
+        // (another process's mapped ones stay) makes a page used again come back alone.
+        foreach (var path in files)
+        {
+            DropCachedPages(path);
         }
 
         return released;
@@ -96,6 +107,22 @@ public static partial class StartupPages
 
         return reader.Finish();
     }
+
+    private static void DropCachedPages(string path)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            _ = FileAdvise(handle, 0, 0, DontNeed);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file went away or cannot be read: its pages stay as they are.
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "posix_fadvise")]
+    private static partial int FileAdvise(Microsoft.Win32.SafeHandles.SafeFileHandle fd, long offset, long length, int advice);
 
     [LibraryImport("libc.so.6", EntryPoint = "madvise")]
     private static partial int Advise(nint start, nuint length, int advice);

@@ -123,6 +123,8 @@ public sealed class WindowedHost : IDisposable
     private readonly List<InputEvent> _inputs = [];
     private readonly ShownFrame _shown = new();
     private RaylibRenderBackend? _backend;
+    private FontAtlasJob? _font;
+    private SmallRenderBatch? _batch;
     private IAudioBackend? _audio;
     private Task<IAudioBackend>? _audioOpening;
     private string? _pendingScreenshot;
@@ -182,9 +184,10 @@ public sealed class WindowedHost : IDisposable
         ArgumentNullException.ThrowIfNull(setup);
         using var host = new WindowedHost(options ?? WindowedHostOptions.FromEnvironment());
         host.Open();
+        host.PlaceAndShow();
+        host.MakeBackend();
         host.TakeAudio();
         setup(host.Engine);
-        host.PlaceAndShow();
         return host.Loop();
     }
 
@@ -202,6 +205,8 @@ public sealed class WindowedHost : IDisposable
         host.Open();
         beforeShow(host.Engine);
         host.PlaceAndShow();
+        host.MakeBackend();
+        host.TakeAudio();
         afterShow(host.Engine);
         return host.Loop();
     }
@@ -234,18 +239,22 @@ public sealed class WindowedHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        // The font is drawn into its atlas on a worker while the window opens.
-        using var font = FontAtlasJob.Start();
-        OpenWindowForRenderer();
-
-        // The sound device opens (slowly, or fails slowly with no sound card) on a worker from
-        // here: started with the window, its libraries queued behind the GL driver's in the loader.
-        _audioOpening = Task.Run(AudioBackends.Create);
+        // The font is drawn into its atlas on a worker while the window opens, and uploaded
+        // once the window shows.
+        _font = FontAtlasJob.Start();
+        using (var preload = SoftwareGlPreload.Start())
+        {
+            OpenWindowForRenderer();
+            preload?.Dispose();
+            if (preload?.Outcome is { } outcome)
+            {
+                Log.Write($"Render: {outcome}");
+            }
+        }
 
         Log.Write($"Render: {Renderer ?? "unknown renderer"}, antialiasing {(MsaaOn ? "4x MSAA" : "off")}");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
-        _backend = new RaylibRenderBackend(font);
         SyncScreenSize();
     }
 
@@ -254,6 +263,8 @@ public sealed class WindowedHost : IDisposable
     {
         Open();
         PlaceAndShow();
+        MakeBackend();
+        TakeAudio();
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !Engine.QuitRequested)
         {
@@ -295,6 +306,10 @@ public sealed class WindowedHost : IDisposable
         (_input as IDisposable)?.Dispose();
         _backend?.Dispose();
         _backend = null;
+        _font?.Dispose();
+        _font = null;
+        _batch?.Dispose();
+        _batch = null;
         TakeAudio();
         if (_audio is not null)
         {
@@ -340,15 +355,17 @@ public sealed class WindowedHost : IDisposable
         }
 
         _placed = true;
-        var monitor = Raylib.GetCurrentMonitor();
-        var at = Raylib.GetMonitorPosition(monitor);
-        var workArea = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        // Each monitor question is a few round trips to the X server: every screen is asked once.
         var screens = new List<ScreenRect>();
-        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        var count = Raylib.GetMonitorCount();
+        for (var i = 0; i < count; i++)
         {
             var p = Raylib.GetMonitorPosition(i);
             screens.Add(new ScreenRect((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
         }
+
+        var monitor = count > 1 ? Raylib.GetCurrentMonitor() : 0;
+        var workArea = monitor < screens.Count ? screens[monitor] : default;
 
         var dpi = Raylib.GetWindowScaleDPI().X;
         var place = _options.FixedSize || workArea.Width <= 0 || workArea.Height <= 0
@@ -360,6 +377,11 @@ public sealed class WindowedHost : IDisposable
         Raylib.SetWindowPosition(place.X, place.Y);
         GameIcon.ApplyToWindow();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+        // The sound device opens (slowly, or fails slowly with no sound card) on a worker from
+        // here. Not sooner: its two dozen libraries hold the loader's lock while they load, and
+        // the window's own first calls into raylib (each looked up on first use) would wait on it.
+        _audioOpening = Task.Run(AudioBackends.Create);
         Log.Write($"Window: {place.Width}x{place.Height} at ({place.X}, {place.Y}) on a {workArea.Width}x{workArea.Height} screen, DPI scale {dpi:0.##}");
 
         _memory = _options.FixedSize ? null : new WindowMemory(Engine.Store, place);
@@ -369,7 +391,22 @@ public sealed class WindowedHost : IDisposable
         }
 
         SyncScreenSize();
-        TakeAudio();
+    }
+
+    /// <summary>
+    /// Uploads the font and makes the renderer. It waits for the window to show: the upload and
+    /// its mipmaps are some milliseconds the player would otherwise wait on a window not yet there.
+    /// </summary>
+    private void MakeBackend()
+    {
+        if (!_open || _backend is not null || _font is not { } font)
+        {
+            return;
+        }
+
+        _font = null;
+        _backend = new RaylibRenderBackend(font);
+        _batch = SmallRenderBatch.Install();
     }
 
     /// <summary>The sound device once it has opened; the first scene's sounds are made after this.</summary>
@@ -404,7 +441,11 @@ public sealed class WindowedHost : IDisposable
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        using (WindowOpeningEnvironment.Apply(softwareGl: SoftwareGlPreload.SoftwareCertain()))
+        {
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window did not open (no display?).");
