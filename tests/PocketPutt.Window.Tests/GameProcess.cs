@@ -152,6 +152,16 @@ public sealed class LiveGame : IDisposable
         return WaitUntil(() => _lines.Exists(l => l.Contains(marker, StringComparison.Ordinal)));
     }
 
+    /// <summary>Waits until a printed line after the first holding <paramref name="after"/> holds <paramref name="text"/>; false if the game ended first.</summary>
+    public bool WaitForLineAfter(string after, string text)
+    {
+        return WaitUntil(() =>
+        {
+            var from = _lines.FindIndex(l => l.Contains(after, StringComparison.Ordinal));
+            return from >= 0 && _lines.FindIndex(from, l => l.Contains(text, StringComparison.Ordinal)) >= 0;
+        });
+    }
+
     /// <summary>Waits until the game has run <paramref name="frames"/> more frames (of 1/60 s) than it had logged; false if it ended first.</summary>
     public bool WaitForFrames(int frames)
     {

@@ -108,9 +108,6 @@ public sealed class WindowedHost : IDisposable
     /// <summary>A smoke run logs "Host: frame N" every this many frames.</summary>
     public const int FrameSignalEvery = 6;
 
-    // A scene that left less garbage than this is not worth a full collection.
-    private const long TidyThreshold = 1 << 20;
-
     // Frames a new scene's screen must keep still before the tidy: a short pause inside an
     // animation (the title's last moments, just before Home is built) is not the place for it.
     private const int TidyAfterStillFrames = 6;
@@ -143,7 +140,6 @@ public sealed class WindowedHost : IDisposable
     // The scene the draw list was collected from: a load applied at the end of a frame shows from the next.
     private string? _drawnScene;
     private string? _tidyAfter;
-    private long _keptAfterTidy;
     private int _stillFrames;
     private int _releasesTidied;
 
@@ -592,17 +588,19 @@ public sealed class WindowedHost : IDisposable
         var why = _tidyAfter;
         _tidyAfter = null;
         NativeHeap.Trim();
-        var before = GC.GetTotalMemory(false);
-        if (before >= _keptAfterTidy + TidyThreshold)
-        {
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            _keptAfterTidy = GC.GetTotalMemory(false);
 
-            // The textures of the images just collected go now: a still screen draws no frame
-            // that would come round to them.
-            _backend?.ForgetDeadImages();
-            Log.Write($"Host: after {why}, {before / 1048576.0:0.0} MiB of managed memory collected down to {_keptAfterTidy / 1048576.0:0.0} MiB");
-        }
+        // Always a full collection: what a load or a closed screen left behind is garbage
+        // whether or not the heap looks bigger than the last tidy left it (the runtime's own
+        // collections in between shrink it without giving memory back, and building Home again
+        // allocates little while the stage just left is all garbage).
+        var before = GC.GetTotalMemory(false);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var kept = GC.GetTotalMemory(false);
+
+        // The textures of the images just collected go now: a still screen draws no frame
+        // that would come round to them.
+        _backend?.ForgetDeadImages();
+        Log.Write($"Host: after {why}, {before / 1048576.0:0.0} MiB of managed memory collected down to {kept / 1048576.0:0.0} MiB");
 
         // Last, so the collection does not bring back the code it runs.
         var pages = StartupPages.Release();
