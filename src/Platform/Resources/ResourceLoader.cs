@@ -71,7 +71,9 @@ public static class ResourceLoader
             return [];
         }
 
-        EnsureInside(root, directory, folder);
+        // The folder's own links are followed once, not again for every file in it.
+        var realRoot = Real(root, folder);
+        EnsureInsideReal(realRoot, directory, folder);
         var files = Directory.EnumerateFiles(directory)
             .Where(f => Path.GetExtension(f).Equals(".wav", StringComparison.OrdinalIgnoreCase))
             .OrderBy(Path.GetFileName, StringComparer.Ordinal)
@@ -81,7 +83,7 @@ public static class ResourceLoader
         foreach (var file in files)
         {
             var name = folder.TrimEnd('/', '\\') + "/" + Path.GetFileName(file);
-            EnsureInside(root, file, name);
+            EnsureInsideReal(realRoot, file, name);
             try
             {
                 clips.Add(AudioClip.LoadWav(file));
@@ -124,22 +126,25 @@ public static class ResourceLoader
     }
 
     // The link check: a link inside the folder may still point out of it.
-    private static void EnsureInside(string root, string path, string name)
+    private static void EnsureInside(string root, string path, string name) => EnsureInsideReal(Real(root, name), path, name);
+
+    private static void EnsureInsideReal(string realRoot, string path, string name)
     {
-        string realRoot, realPath;
+        if (!IsWithin(realRoot, Real(path, name)))
+        {
+            throw Outside(name);
+        }
+    }
+
+    private static string Real(string path, string name)
+    {
         try
         {
-            realRoot = RealPath(root);
-            realPath = RealPath(path);
+            return RealPath(path);
         }
         catch (IOException e)
         {
             throw new ArgumentException($"Resource '{name}' could not be resolved: {e.Message}", nameof(name), e);
-        }
-
-        if (!IsWithin(realRoot, realPath))
-        {
-            throw Outside(name);
         }
     }
 
