@@ -9,8 +9,9 @@ namespace PocketPutt.Platform.Hosting;
 /// loader holds one lock while it loads, so the worker waits for the window library's own
 /// loading to be over before it starts (the input method's compose table is open, or
 /// libX11-xcb, among the last X libraries it loads, is mapped); had it started sooner, the
-/// window library would only wait for it. Done only where the driver is certain to be the software one (software GL
-/// asked for, or no GPU render node), so no machine maps a driver it does not use. Linux only.
+/// window library would only wait for it. Done only where the driver is certain to be the
+/// software one (software GL asked for, or no GPU render node), so no machine maps a driver it
+/// does not use. Linux only.
 /// </summary>
 internal sealed class SoftwareGlPreload : IDisposable
 {

@@ -11,8 +11,9 @@ namespace PocketPutt.Platform.Hosting;
 /// kernel keeps every page it faulted in (with its neighbours) mapped for good, though a screen
 /// at rest runs a small part of it. Those pages are clean copies of the files: unmapping them
 /// frees nothing the game needs, and a page used again maps back from the page cache at the cost
-/// of a minor fault (or is read from the file again, where its cached copy was dropped). Only mappings of files in the game's folder that are not writable and hold
-/// no private changes are touched (relocated data, once written, is a private copy and stays).
+/// of a minor fault (or is read from the file again, where its cached copy was dropped). Only
+/// mappings of files in the game's folder that are not writable and hold no private changes are
+/// touched (relocated data, once written, is a private copy and stays).
 /// Linux only; elsewhere it does nothing.
 /// </summary>
 public static partial class StartupPages
